@@ -1,0 +1,1 @@
+namespace Sightline.Game.Tests;
