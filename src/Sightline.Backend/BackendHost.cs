@@ -1,0 +1,60 @@
+using Sightline.Backend.Content;
+using Sightline.Backend.Endpoints;
+using Sightline.Backend.Http;
+using Sightline.Backend.Storage;
+
+namespace Sightline.Backend;
+
+/// <summary>Builds the server: options, store, seed content and every endpoint the game calls.</summary>
+public static class BackendHost
+{
+    public static WebApplication Create(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        var options = BackendOptions.FromConfiguration(builder.Configuration, AppContext.BaseDirectory);
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes);
+
+        var store = new BackendStore(options.DatabasePath, TimeProvider.System);
+        try
+        {
+            var catalog = PromoCatalog.Load(options.PromoSeedPath);
+            var configName = ConfigPublisher.Publish(store, options.ConfigSeedPath);
+
+            builder.Services.AddSingleton(options);
+            builder.Services.AddSingleton(store);
+            builder.Services.AddSingleton(catalog);
+            builder.Services.AddSingleton<TokenCheck>();
+
+            var app = builder.Build();
+            var log = app.Logger;
+            log.LogInformation("Database {Path}; current configuration file {Name}; {Count} promotions",
+                options.DatabasePath, configName, catalog.Promotions.Count);
+            if (options.UsesDevToken)
+                log.LogWarning("Using the development token; set --token or {Variable} for anything but local play",
+                    BackendOptions.TOKEN_ENVIRONMENT_VARIABLE);
+
+            // Calls the game makes through its request envelope carry the token; plain downloads do not.
+            var api = app.MapGroup("").AddEndpointFilter<TokenCheck>();
+            var open = app.MapGroup("");
+            IdentityEndpoints.Map(api);
+            ConfigEndpoints.Map(api, open);
+            TrackingEndpoints.Map(api);
+            PromoEndpoints.Map(api, open);
+            PushEndpoints.Map(api);
+            ProxyEndpoints.Map(open);
+            open.MapGet("/", () => "Sightline backend");
+            return app;
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+}

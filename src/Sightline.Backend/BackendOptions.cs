@@ -1,0 +1,60 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Sightline.Backend;
+
+/// <summary>Settings of one server run, read from the command line, the environment and appsettings.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>The token the game ships with for local play; a real deployment sets its own.</summary>
+    public const string DEV_TOKEN = "sightline-dev-token";
+    public const string TOKEN_ENVIRONMENT_VARIABLE = "SIGHTLINE_BACKEND_TOKEN";
+    public const int DEFAULT_MAX_BODY_BYTES = 64 * 1024;
+
+    public required string DatabasePath { get; init; }
+    public required string Token { get; init; }
+    public bool UsesDevToken => Token == DEV_TOKEN;
+    public int MaxBodyBytes { get; init; } = DEFAULT_MAX_BODY_BYTES;
+
+    /// <summary>Base address written into links ("http://host:port/"); empty means the address the request came in on.</summary>
+    public string PublicUrl { get; init; } = "";
+
+    public required string ConfigSeedPath { get; init; }
+    public required string PromoSeedPath { get; init; }
+
+    /// <summary>
+    /// Keys: "db", "token" (else the environment variable, else the development token), "max-body-bytes",
+    /// "public-url", "config-seed", "promo-seed". Relative seed paths are taken from the server's own folder.
+    /// </summary>
+    public static BackendOptions FromConfiguration(IConfiguration configuration, string baseDirectory)
+    {
+        var token = configuration["token"];
+        if (string.IsNullOrEmpty(token))
+            token = Environment.GetEnvironmentVariable(TOKEN_ENVIRONMENT_VARIABLE);
+        if (string.IsNullOrEmpty(token))
+            token = DEV_TOKEN;
+
+        var maxBody = DEFAULT_MAX_BODY_BYTES;
+        var maxBodyText = configuration["max-body-bytes"];
+        if (!string.IsNullOrEmpty(maxBodyText) && (!int.TryParse(maxBodyText, out maxBody) || maxBody < 1024 || maxBody > 16 * 1024 * 1024))
+            throw new InvalidOperationException($"max-body-bytes must be a whole number from 1024 to 16777216, got '{maxBodyText}'");
+
+        var publicUrl = configuration["public-url"] ?? "";
+        if (publicUrl.Length > 0)
+        {
+            if (!Uri.TryCreate(publicUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                throw new InvalidOperationException($"public-url must be an absolute http or https address, got '{publicUrl}'");
+            if (!publicUrl.EndsWith('/'))
+                publicUrl += "/";
+        }
+
+        return new BackendOptions
+        {
+            DatabasePath = Path.GetFullPath(configuration["db"] is { Length: > 0 } db ? db : "sightline-backend.db"),
+            Token = token,
+            MaxBodyBytes = maxBody,
+            PublicUrl = publicUrl,
+            ConfigSeedPath = Path.GetFullPath(configuration["config-seed"] ?? "Seed/config.json", baseDirectory),
+            PromoSeedPath = Path.GetFullPath(configuration["promo-seed"] ?? "Seed/promos.json", baseDirectory),
+        };
+    }
+}
