@@ -1,0 +1,6 @@
+namespace Sightline.Game.Contexts;
+
+public sealed class ContextBoundString : ContextBoundValue<string?>
+{
+    public ContextBoundString(string key, string? value) : base(StringLeafKind.Instance, value) { }
+}

@@ -1,0 +1,44 @@
+namespace Sightline.Game.Contexts;
+
+public sealed class StringLeafKind : LeafKind<string?>
+{
+    public static readonly StringLeafKind Instance = new();
+
+    public override string Name => "string";
+
+    /// <summary>Accepts a text or absent text; the stored text is interned.</summary>
+    public override bool TryAccept(in ContextVariant value, out string? data)
+    {
+        var s = value.AsString;
+        data = s == null ? null : string.Intern(s);
+        return value.IsString;
+    }
+
+    public override ContextVariant ToVariant(string? data) => ContextVariant.FromString(data);
+
+    public override bool TryGetFloat(string? data, out float value)
+    {
+        if (data != null && ContextVariant.TryParseFloat(data, out value))
+            return true;
+        value = 0;
+        return false;
+    }
+
+    public override bool TryGetInt(string? data, out int value)
+    {
+        if (data != null && ContextVariant.TryParseInt(data, out value))
+            return true;
+        value = 0;
+        return false;
+    }
+
+    public override bool TryGetString(string? data, out string value)
+    {
+        value = data ?? "";
+        return true;
+    }
+
+    public override bool Same(string? a, string? b) => string.Equals(a, b, StringComparison.Ordinal);
+
+    public override ContextBoundValue<string?> CreateBound(string key, string? data) => new ContextBoundString(key, data);
+}
