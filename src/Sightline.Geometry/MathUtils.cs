@@ -1,0 +1,107 @@
+namespace Sightline.Geometry;
+
+/// <summary>
+/// 2D helpers of the ground plane. Angles are degrees in [0, 360) from +x towards +y, except in
+/// <see cref="RaySegmentIntersection_Simple"/>, which takes radians. Every tolerance test widens its float
+/// arguments to double and compares against the double <see cref="EPS"/>.
+/// </summary>
+public static class MathUtils
+{
+    public const double EPS = 1e-05;
+
+    /// <summary>Degrees to radians, as a float (the factor the game has always used).</summary>
+    public const float DEG_TO_RAD = 0.017453292f;
+
+    public const float RAD_TO_DEG = 57.29578f;
+
+    public static float GetNormalizeAngle(Vec2 direction) =>
+        NormalizeAngle(MathF.Atan2(direction.y, direction.x) * RAD_TO_DEG);
+
+    public static float NormalizeAngle(float angle)
+    {
+        // Loops rather than a remainder: the results near 0 and 360 differ from fmod's in float.
+        // An infinite angle would never settle, so it is refused (NaN falls through both loops).
+        if (float.IsInfinity(angle))
+            throw new ArgumentOutOfRangeException(nameof(angle), angle, "An angle must not be infinite.");
+        while (angle < 0f)
+            angle += 360f;
+        while (angle >= 360f)
+            angle -= 360f;
+        return angle;
+    }
+
+    /// <summary>Inclusive arc test: a on the shorter arc between a0 and a1, EPS outward.</summary>
+    public static bool IsInBetweenAngle(float a, float a0, float a1)
+    {
+        if (a1 - a0 <= 180f)
+            return a >= a0 - EPS && a <= a1 + EPS;
+        return a <= a0 + EPS || a >= a1 - EPS;
+    }
+
+    /// <summary>Strict arc test: a on the shorter arc between a0 and a1, at least EPS inside both ends.</summary>
+    public static bool IsStrictlyInBetweenAngle(float a, float a0, float a1)
+    {
+        if (a1 - a0 <= 180f)
+            return a >= a0 + EPS && a <= a1 - EPS;
+        return a <= a0 - EPS || a >= a1 + EPS;
+    }
+
+    public static bool IsCollinear(Vec2 p0, Vec2 p1, Vec2 p2) => Math.Abs(IsLeft(p0, p1, p2)) < EPS;
+
+    public static bool IsOnSegment(Vec2 p, Vec2 p0, Vec2 p1)
+    {
+        Vec2 d = p1 - p0;
+        Vec2 v = p - p0;
+        if (!(Math.Abs(d.x * v.y - d.y * v.x) < EPS))
+            return false;
+        float t = Math.Abs(d.x) > EPS ? v.x / d.x : v.y / d.y;
+        return -EPS < t && t < 1.0 + EPS;
+    }
+
+    public static float IsLeft(Vec2 p0, Vec2 p1, Vec2 p2) =>
+        (p1.x - p0.x) * (p2.y - p0.y) - (p1.y - p0.y) * (p2.x - p0.x);
+
+    public static bool IsSamePoint(Vec2 p0, Vec2 p1) =>
+        Math.Abs(p0.x - p1.x) < EPS && Math.Abs(p0.y - p1.y) < EPS;
+
+    public static Vec2 ClosestPointToSegment(Vec2 p, Vec2 p0, Vec2 p1)
+    {
+        Vec2 d = p1 - p0;
+        float k = Vec2.Dot(p - p0, d);
+        if (k <= 0f)
+            return p0;
+        float dd = Vec2.Dot(d, d);
+        if (k >= dd)
+            return p1;
+        return p0 + d * (k / dd);
+    }
+
+    /// <summary>
+    /// Where the ray from p at <paramref name="angle"/> (radians) meets the line through p0 and p1; for a ray
+    /// along that line, the segment end nearer along the ray (or p when both ends lie behind). Not clamped.
+    /// </summary>
+    public static Vec2 RaySegmentIntersection_Simple(Vec2 p, float angle, Vec2 p0, Vec2 p1)
+    {
+        Vec2 r = new(MathF.Cos(angle), MathF.Sin(angle));
+        Vec2 s = p1 - p0;
+        Vec2 w = p0 - p;
+        float den = r.y * s.x - r.x * s.y;
+        if (Math.Abs(den) < EPS)
+        {
+            float t0, t1;
+            if (Math.Abs(r.x) > EPS)
+            {
+                t0 = (p0.x - p.x) / r.x;
+                t1 = (p1.x - p.x) / r.x;
+            }
+            else
+            {
+                t0 = (p0.y - p.y) / r.y;
+                t1 = (p1.y - p.y) / r.y;
+            }
+            return p + r * MathF.Max(MathF.Min(t0, t1), 0f);
+        }
+        float u = (r.x * w.y - r.y * w.x) / den;
+        return p0 + s * u;
+    }
+}

@@ -1,0 +1,565 @@
+using Sightline.Geometry.Bsp;
+using Sightline.Geometry.Diagnostics;
+using Sightline.Geometry.Serialization;
+
+namespace Sightline.Geometry.Navigation;
+
+/// <summary>
+/// Shortest walking paths around the wall polygons on a reduced visibility graph: its nodes are the convex wall
+/// corners off the boundary, its edges the corner-to-corner lines that can be part of a shortest path. Each query
+/// links the start and the goal in through what the wall tree says is visible from them, tries the straight line
+/// and otherwise runs A* with the caller's adaptive heuristic.
+/// </summary>
+public sealed class PathFinder
+{
+    public const int MARKER_MAX_VALUE = 1024;
+
+    private readonly List<Vec2> points = new();
+    private readonly List<Vec2> segmentNormals = new();
+    private readonly List<IndexPair> segments = new();
+    private BSPTree? bspTree;
+    private readonly List<bool> protrudingVertexCheck = new();
+    private readonly List<Vec2> vertexAngleLimits = new();
+    private readonly List<List<PathEdge>?> edges = new();
+    private readonly float width;
+    private readonly float height;
+    private readonly float radius;
+
+    private readonly List<(int segment, Vec2 range)> visibleSegments = new();
+    private readonly List<Vec2> visibleAngles = new();
+
+    private int sourceIndex = -1;
+    private int targetIndex = -1;
+    private int[] vertexMarker = Array.Empty<int>();
+    private int markerValue;
+    private float[] f = Array.Empty<float>();
+    private int[] backtrack = Array.Empty<int>();
+    private int[] openQueue = Array.Empty<int>();
+    private int[] openQueuePos = Array.Empty<int>();
+    private int openQueueSize;
+
+    public PathFinder(int width, int height, float radius)
+    {
+        this.width = width;
+        this.height = height;
+        this.radius = radius;
+    }
+
+    public float Width => width;
+    public float Height => height;
+    public float Radius => radius;
+    public bool IsFinalized => bspTree != null;
+
+    public List<Vec2> GetPoints() => points;
+    public int GetSourceIndex() => sourceIndex;
+    public int GetTargetIndex() => targetIndex;
+
+    /// <summary>The graph's outgoing edges of a vertex (null for a vertex that is no graph node).</summary>
+    public IReadOnlyList<PathEdge>? GetEdges(int vertex) => edges[vertex];
+
+    public bool IsGraphNode(int vertex) => vertex < protrudingVertexCheck.Count && protrudingVertexCheck[vertex];
+
+    private void RequireFinalized()
+    {
+        if (bspTree == null)
+            throw new InvalidOperationException("The path finder is not set up: call SetupFinalize first.");
+    }
+
+    private bool isOnBoundary(Vec2 p) =>
+        p.x < radius + MathUtils.EPS || p.x > width - radius - MathUtils.EPS
+        || p.y < radius + MathUtils.EPS || p.y > height - radius - MathUtils.EPS;
+
+    /// <summary>Appends one closed wall polygon, counter-clockwise around the wall's inside.</summary>
+    public void AddPolygon(IReadOnlyList<Vec2> polygon)
+    {
+        if (bspTree != null)
+            throw new InvalidOperationException("Walls cannot be added after SetupFinalize.");
+        if (polygon.Count < 3)
+            throw new ArgumentException($"A wall polygon needs at least three vertices, not {polygon.Count}.", nameof(polygon));
+        int b = points.Count;
+        int n = polygon.Count;
+        foreach (Vec2 p in polygon)
+        {
+            points.Add(p);
+            protrudingVertexCheck.Add(false);
+            vertexAngleLimits.Add(Vec2.Zero);
+        }
+        IGeometryDebugSink? sink = GeometryDebug.Sink;
+        for (int k = 0; k < n; k++)
+        {
+            Vec2 p = polygon[k];
+            Vec2 next = polygon[(k + 1) % n];
+            Vec2 prev = polygon[(k + n - 1) % n];
+            Vec2 d = (next - p).Normalized;
+            segmentNormals.Add(new Vec2(d.y, -d.x));
+            if (!isOnBoundary(p) && MathUtils.IsLeft(prev, p, next) > 0f)
+            {
+                protrudingVertexCheck[b + k] = true;
+                float a0 = MathUtils.GetNormalizeAngle(p - prev);
+                float a1 = MathUtils.GetNormalizeAngle(p - next);
+                vertexAngleLimits[b + k] = new Vec2(MathF.Min(a0, a1), MathF.Max(a0, a1));
+                sink?.DrawPoint(p, 0.1f, 100f);
+            }
+        }
+        for (int k = 0; k < n - 1; k++)
+            segments.Add(new IndexPair(b + k, b + k + 1));
+        segments.Add(new IndexPair(b + n - 1, b));
+    }
+
+    public void SetupFinalize()
+    {
+        if (bspTree != null)
+            throw new InvalidOperationException("SetupFinalize runs once.");
+        if (width - 2 * radius <= 0 || height - 2 * radius <= 0)
+            throw new InvalidOperationException($"A level of {width} x {height} leaves no room for a walking radius of {radius}.");
+        AddPolygon(new[]
+        {
+            new Vec2(radius, radius), new Vec2(radius, height - radius),
+            new Vec2(width - radius, height - radius), new Vec2(width - radius, radius),
+        });
+        GenerateBSPTree();
+        int n = points.Count;
+        markerValue = 0;
+        sourceIndex = n;
+        targetIndex = n + 1;
+        vertexMarker = new int[n + 2];
+        SetupVisibilityGraph();
+        AppendQuerySlots(n);
+    }
+
+    private void GenerateBSPTree()
+    {
+        bspTree = new BSPTree(points, segments);
+        bspTree.GenerateTree();
+    }
+
+    private void AppendQuerySlots(int n)
+    {
+        // The two query slots are no graph nodes.
+        for (int i = 0; i < 2; i++)
+        {
+            points.Add(Vec2.Zero);
+            protrudingVertexCheck.Add(false);
+            vertexAngleLimits.Add(Vec2.Zero);
+        }
+        edges.Add(new List<PathEdge>());
+        edges.Add(new List<PathEdge>());
+        f = new float[n + 2];
+        backtrack = new int[n + 2];
+        openQueue = new int[n + 2];
+        openQueuePos = new int[n + 2];
+        openQueueSize = 0;
+    }
+
+    // PERF: pass numbers stand in for clearing an examined-set per query. The markers are wiped once when the
+    // pass number comes round (every 1023 passes) and 0 is never used as a pass, so a stale or unwritten entry
+    // can never pass for one of the current pass.
+    private void IncMarkerValue()
+    {
+        markerValue++;
+        if (markerValue >= MARKER_MAX_VALUE)
+        {
+            Array.Clear(vertexMarker);
+            markerValue = 1;
+        }
+    }
+
+    private bool IsMarked(int v) => vertexMarker[v] == markerValue;
+
+    /// <summary>The tangent test: the direction from corner v does not point strictly into its cone.</summary>
+    private bool IsTangent(int v, float direction)
+    {
+        Vec2 limits = vertexAngleLimits[v];
+        return !MathUtils.IsStrictlyInBetweenAngle(direction, limits.x, limits.y);
+    }
+
+    private void QueryVisibility(Vec2 from)
+    {
+        visibleSegments.Clear();
+        visibleAngles.Clear();
+        bspTree!.GetVisibleSegment(from, visibleSegments, visibleAngles);
+    }
+
+    private void SetupVisibilityGraph()
+    {
+        int n = points.Count;
+        for (int i = 0; i < n; i++)
+        {
+            if (!protrudingVertexCheck[i])
+            {
+                edges.Add(null);
+                continue;
+            }
+            var list = new List<PathEdge>();
+            edges.Add(list);
+            Vec2 pi = points[i];
+            QueryVisibility(pi);
+            IncMarkerValue();
+            foreach (var (segment, range) in visibleSegments)
+            {
+                IndexPair s = segments[segment];
+                for (int end = 0; end < 2; end++)
+                {
+                    int k = end == 0 ? s.x : s.y;
+                    if (k == i || !protrudingVertexCheck[k] || IsMarked(k))
+                        continue;
+                    float c = MathUtils.GetNormalizeAngle(points[k] - pi);
+                    if (!MathUtils.IsInBetweenAngle(c, range.x, range.y))
+                        continue;
+                    vertexMarker[k] = markerValue;
+                    if (IsTangent(i, c) && IsTangent(k, MathUtils.NormalizeAngle(c + 180f)))
+                        list.Add(new PathEdge(k, Vec2.Distance(points[k], pi)));
+                }
+            }
+        }
+    }
+
+    /// <summary>Links the graph corners at both ends of segment s, seen from q, into list L.</summary>
+    private void LinkSegmentEnds(Vec2 q, IndexPair s, Vec2 range, List<PathEdge> list)
+    {
+        for (int end = 0; end < 2; end++)
+        {
+            int k = end == 0 ? s.x : s.y;
+            if (!protrudingVertexCheck[k] || IsMarked(k))
+                continue;
+            Vec2 pk = points[k];
+            if (MathUtils.IsSamePoint(pk, q))
+            {
+                vertexMarker[k] = markerValue;
+                list.Add(new PathEdge(k, 0f));
+                continue;
+            }
+            float a = MathUtils.GetNormalizeAngle(pk - q);
+            if (!MathUtils.IsInBetweenAngle(a, range.x, range.y))
+                continue;
+            vertexMarker[k] = markerValue;
+            if (IsTangent(k, MathUtils.NormalizeAngle(a + 180f)))
+                list.Add(new PathEdge(k, Vec2.Distance(pk, q)));
+        }
+    }
+
+    private void LinkPoint(Vec2 q, List<PathEdge> list)
+    {
+        IncMarkerValue();
+        list.Clear();
+        foreach (var (segment, range) in visibleSegments)
+            LinkSegmentEnds(q, segments[segment], range, list);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="path"/> with the way from <paramref name="sourcePos"/> to <paramref name="targetPos"/>,
+    /// goal first; the next point to walk to is the last element. Empty when there is no way.
+    /// </summary>
+    public void FindPath(List<Vec2> path, Vec2 sourcePos, Vec2 targetPos, PathFinderData data)
+    {
+        RequireFinalized();
+        if (data.points != points)
+            throw new ArgumentException("The path finder data belongs to another path finder.", nameof(data));
+        path.Clear();
+        float dirAngle = MathUtils.GetNormalizeAngle(targetPos - sourcePos);
+        float dist = Vec2.Distance(targetPos, sourcePos);
+
+        QueryVisibility(sourcePos);
+        IncMarkerValue();
+        List<PathEdge> startList = edges[sourceIndex]!;
+        startList.Clear();
+
+        // A start inside a wall steps out to the nearest point of a wall it stands behind.
+        Vec2 start = sourcePos;
+        bool moved = false;
+        float bestDistance = float.MaxValue;
+        foreach (var (segment, _) in visibleSegments)
+        {
+            IndexPair s = segments[segment];
+            if (!(Vec2.Dot(sourcePos - points[s.x], segmentNormals[segment]) < -MathUtils.EPS))
+                continue;
+            Vec2 c = MathUtils.ClosestPointToSegment(sourcePos, points[s.x], points[s.y]);
+            if (isOnBoundary(c))
+                continue;
+            float d = Vec2.Distance(c, sourcePos);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                start = c;
+                moved = true;
+            }
+        }
+        if (moved)
+            QueryVisibility(start);
+
+        bool targetOnBoundary = isOnBoundary(targetPos);
+        foreach (var (segment, range) in visibleSegments)
+        {
+            IndexPair s = segments[segment];
+            if (MathUtils.IsInBetweenAngle(dirAngle, range.x, range.y))
+            {
+                float angle = Math.Clamp(dirAngle, range.x, range.y) * MathUtils.DEG_TO_RAD;
+                Vec2 w = MathUtils.RaySegmentIntersection_Simple(start, angle, points[s.x], points[s.y]);
+                float hit = Vec2.Distance(w, start);
+                bool straight = MathUtils.IsOnSegment(targetPos, points[s.x], points[s.y])
+                    ? hit > MathUtils.EPS || dist + MathUtils.EPS < hit || !targetOnBoundary
+                    : dist + MathUtils.EPS < hit;
+                if (straight)
+                {
+                    path.Add(targetPos);
+                    if (moved)
+                        path.Add(start);
+                    return;
+                }
+            }
+            LinkSegmentEnds(start, s, range, startList);
+        }
+
+        List<PathEdge> goalList = edges[targetIndex]!;
+        QueryVisibility(targetPos);
+        LinkPoint(targetPos, goalList);
+        foreach (PathEdge e in goalList)
+            (edges[e.vertex] ??= new List<PathEdge>()).Add(new PathEdge(targetIndex, e.cost));
+
+        points[sourceIndex] = start;
+        points[targetIndex] = targetPos;
+        ComputePath(path, data);
+        if (moved)
+            path.Add(start);
+
+        foreach (PathEdge e in goalList)
+        {
+            List<PathEdge> list = edges[e.vertex]!;
+            list.RemoveAt(list.Count - 1);
+        }
+    }
+
+    private void ComputePath(List<Vec2> path, PathFinderData data)
+    {
+        data.Begin();
+        openQueueSize = 0;
+        InsertOpenQueue(sourceIndex, data.g[sourceIndex] + data.h[sourceIndex]);
+        bool success = false;
+        while (openQueueSize > 0)
+        {
+            int a = ExtractTopOpenQueue();
+            if (a == targetIndex)
+            {
+                success = true;
+                break;
+            }
+            List<PathEdge>? list = edges[a];
+            if (list == null)
+                continue;
+            float ga = data.g[a];
+            foreach (PathEdge e in list)
+            {
+                int k = e.vertex;
+                bool fresh = data.InitializeState(k);
+                float g = ga + e.cost;
+                if (g + MathUtils.EPS < data.g[k])
+                {
+                    data.g[k] = g;
+                    backtrack[k] = a;
+                    float key = g + data.h[k];
+                    // A vertex already taken off the heap goes back on it rather than being sifted from a
+                    // position it no longer holds.
+                    if (fresh || !IsInOpenQueue(k))
+                        InsertOpenQueue(k, key);
+                    else
+                        DecreaseOpenQueueKey(k, key);
+                }
+            }
+        }
+        path.Clear();
+        if (success)
+        {
+            for (int v = targetIndex; v != sourceIndex; v = backtrack[v])
+                path.Add(points[v]);
+        }
+        data.End(success);
+    }
+
+    private bool IsInOpenQueue(int v)
+    {
+        int pos = openQueuePos[v];
+        return pos < openQueueSize && openQueue[pos] == v;
+    }
+
+    private void InsertOpenQueue(int v, float key)
+    {
+        int pos = openQueueSize++;
+        openQueue[pos] = v;
+        openQueuePos[v] = pos;
+        f[v] = key;
+        SiftUp(pos);
+    }
+
+    private void DecreaseOpenQueueKey(int v, float key)
+    {
+        f[v] = key;
+        SiftUp(openQueuePos[v]);
+    }
+
+    private void SiftUp(int pos)
+    {
+        int v = openQueue[pos];
+        float key = f[v];
+        while (pos > 0)
+        {
+            int parent = (pos - 1) / 2;
+            int pv = openQueue[parent];
+            if (!(key < f[pv]))
+                break;
+            openQueue[pos] = pv;
+            openQueuePos[pv] = pos;
+            pos = parent;
+        }
+        openQueue[pos] = v;
+        openQueuePos[v] = pos;
+    }
+
+    private int ExtractTopOpenQueue()
+    {
+        int top = openQueue[0];
+        openQueueSize--;
+        if (openQueueSize > 0)
+        {
+            int v = openQueue[openQueueSize];
+            float key = f[v];
+            int pos = 0;
+            while (true)
+            {
+                int l = 2 * pos + 1;
+                int r = l + 1;
+                int child = -1;
+                if (l < openQueueSize && f[openQueue[l]] < key)
+                    child = l;
+                if (r < openQueueSize && f[openQueue[r]] < key && (child < 0 || f[openQueue[r]] < f[openQueue[l]]))
+                    child = r;
+                if (child < 0)
+                    break;
+                int cv = openQueue[child];
+                openQueue[pos] = cv;
+                openQueuePos[cv] = pos;
+                pos = child;
+            }
+            openQueue[pos] = v;
+            openQueuePos[v] = pos;
+        }
+        return top;
+    }
+
+    /// <summary>Draws every graph edge on the debug sink.</summary>
+    public void DrawVisibilityGraph()
+    {
+        IGeometryDebugSink? sink = GeometryDebug.Sink;
+        if (sink == null)
+            return;
+        for (int i = 0; i < edges.Count; i++)
+        {
+            if (edges[i] == null)
+                continue;
+            foreach (PathEdge e in edges[i]!)
+                sink.DrawLine(points[i], points[e.vertex], 100f);
+        }
+    }
+
+    public void Serialize(BinaryWriter writer)
+    {
+        RequireFinalized();
+        int n = points.Count - 2;
+        writer.Write(width);
+        writer.Write(height);
+        writer.Write(radius);
+        writer.Write(n);
+        for (int i = 0; i < n; i++)
+        {
+            writer.Write(points[i].x);
+            writer.Write(points[i].y);
+        }
+        writer.Write(segments.Count);
+        foreach (IndexPair s in segments)
+        {
+            writer.Write(s.x);
+            writer.Write(s.y);
+        }
+        writer.Write(segmentNormals.Count);
+        foreach (Vec2 v in segmentNormals)
+        {
+            writer.Write(v.x);
+            writer.Write(v.y);
+        }
+        for (int i = 0; i < n; i++)
+            writer.Write(protrudingVertexCheck[i]);
+        for (int i = 0; i < n; i++)
+        {
+            writer.Write(vertexAngleLimits[i].x);
+            writer.Write(vertexAngleLimits[i].y);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            List<PathEdge>? list = edges[i];
+            writer.Write(list?.Count ?? 0);
+            if (list == null)
+                continue;
+            foreach (PathEdge e in list)
+            {
+                writer.Write(e.vertex);
+                writer.Write(e.cost);
+            }
+        }
+        bspTree!.Serialize(writer);
+    }
+
+    /// <summary>Reads a ready path finder; every count, index and number is checked (see <see cref="NavigationReader"/>).</summary>
+    public PathFinder(NavigationReader reader)
+    {
+        width = reader.ReadSingle("the path finder's width");
+        height = reader.ReadSingle("the path finder's height");
+        radius = reader.ReadSingle("the path finder's radius");
+        int n = reader.ReadCount(8, "the path finder's vertex count");
+        for (int i = 0; i < n; i++)
+            points.Add(reader.ReadVec2("a path finder vertex"));
+        int segmentCount = reader.ReadCount(8, "the path finder's segment count");
+        for (int i = 0; i < segmentCount; i++)
+        {
+            int from = reader.ReadIndex(n, "a path finder segment's start vertex");
+            int to = reader.ReadIndex(n, "a path finder segment's end vertex");
+            segments.Add(new IndexPair(from, to));
+        }
+        int normalCount = reader.ReadCount(8, "the path finder's normal count");
+        if (normalCount != segmentCount)
+            throw reader.Fail($"the path finder has {normalCount} normals for {segmentCount} segments");
+        for (int i = 0; i < normalCount; i++)
+            segmentNormals.Add(reader.ReadVec2("a path finder normal"));
+        if (reader.Remaining < 9L * n)
+            throw reader.Fail("the data ends inside the path finder's corner flags");
+        for (int i = 0; i < n; i++)
+            protrudingVertexCheck.Add(reader.ReadBoolean("a corner flag"));
+        for (int i = 0; i < n; i++)
+            vertexAngleLimits.Add(reader.ReadVec2("a corner cone"));
+        for (int i = 0; i < n; i++)
+        {
+            int count = reader.ReadCount(8, "an edge count");
+            if (count == 0)
+            {
+                edges.Add(null);
+                continue;
+            }
+            var list = new List<PathEdge>(count);
+            for (int j = 0; j < count; j++)
+            {
+                int vertex = reader.ReadIndex(n, "an edge's vertex");
+                float cost = reader.ReadSingle("an edge's cost");
+                if (cost < 0f)
+                    throw reader.Fail($"an edge's cost is negative ({cost})");
+                list.Add(new PathEdge(vertex, cost));
+            }
+            edges.Add(list);
+        }
+        sourceIndex = n;
+        targetIndex = n + 1;
+        markerValue = 0;
+        vertexMarker = new int[n + 2];
+        AppendQuerySlots(n);
+        bspTree = new BSPTree(reader);
+        if (bspTree.segments.Count != segmentCount)
+            throw reader.Fail($"the path finder's wall tree has {bspTree.segments.Count} segments, not {segmentCount}");
+    }
+}

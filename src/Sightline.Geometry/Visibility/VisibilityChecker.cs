@@ -1,0 +1,143 @@
+using Sightline.Geometry.Bsp;
+using Sightline.Geometry.Serialization;
+
+namespace Sightline.Geometry.Visibility;
+
+/// <summary>
+/// The level's sight lines: for a point, the visible pieces of all walls as angular arcs. Its walls are the
+/// level's walls as they are and its boundary is the whole level rectangle.
+/// </summary>
+public sealed class VisibilityChecker
+{
+    private readonly float width;
+    private readonly float height;
+    private BSPTree? bspTree;
+    private readonly List<Vec2> points = new();
+    private readonly List<Vec2> segmentNormals = new();
+    private readonly List<IndexPair> segments = new();
+    private readonly List<(int segment, Vec2 range)> visibleSegments = new();
+    private readonly List<Vec2> visibleAngles = new();
+    private readonly VisibleArcComparer visibleArcComparer = new();
+
+    public VisibilityChecker(int width, int height)
+    {
+        this.width = width;
+        this.height = height;
+    }
+
+    public float Width => width;
+    public float Height => height;
+    public bool IsFinalized => bspTree != null;
+    public IReadOnlyList<Vec2> Points => points;
+    public IReadOnlyList<IndexPair> Segments => segments;
+
+    public void AddPolygon(IReadOnlyList<Vec2> polygon)
+    {
+        if (bspTree != null)
+            throw new InvalidOperationException("Walls cannot be added after SetupFinalize.");
+        if (polygon.Count < 3)
+            throw new ArgumentException($"A wall polygon needs at least three vertices, not {polygon.Count}.", nameof(polygon));
+        int b = points.Count;
+        int n = polygon.Count;
+        points.AddRange(polygon);
+        for (int k = 0; k < n; k++)
+        {
+            Vec2 d = (polygon[(k + 1) % n] - polygon[k]).Normalized;
+            segmentNormals.Add(new Vec2(d.y, -d.x));
+        }
+        for (int k = 0; k < n - 1; k++)
+            segments.Add(new IndexPair(b + k, b + k + 1));
+        segments.Add(new IndexPair(b + n - 1, b));
+    }
+
+    public void SetupFinalize()
+    {
+        if (bspTree != null)
+            throw new InvalidOperationException("SetupFinalize runs once.");
+        AddPolygon(new[] { new Vec2(0, 0), new Vec2(0, height), new Vec2(width, height), new Vec2(width, 0) });
+        GenerateBSPTree();
+    }
+
+    public void GenerateBSPTree()
+    {
+        bspTree = new BSPTree(points, segments);
+        bspTree.GenerateTree();
+    }
+
+    /// <summary>
+    /// Replaces the list's contents with the arcs visible from pos, sorted by start angle; empty when pos lies
+    /// inside a wall.
+    /// </summary>
+    public void GetVisibility(Vec2 pos, List<VisibleArc> visibleArcs)
+    {
+        if (bspTree == null)
+            throw new InvalidOperationException("The visibility checker is not set up: call SetupFinalize first.");
+        visibleSegments.Clear();
+        visibleAngles.Clear();
+        bspTree.GetVisibleSegment(pos, visibleSegments, visibleAngles);
+        visibleArcs.Clear();
+        foreach (var (segment, range) in visibleSegments)
+        {
+            IndexPair s = segments[segment];
+            if (Vec2.Dot(pos - points[s.x], segmentNormals[segment]) < -MathUtils.EPS)
+            {
+                visibleArcs.Clear();
+                return;
+            }
+            visibleArcs.Add(new VisibleArc(range, pos, points[s.x], points[s.y]));
+        }
+        visibleArcs.Sort(visibleArcComparer);
+    }
+
+    public void Serialize(BinaryWriter writer)
+    {
+        if (bspTree == null)
+            throw new InvalidOperationException("The visibility checker must be set up before it is written.");
+        writer.Write(width);
+        writer.Write(height);
+        writer.Write(points.Count);
+        foreach (Vec2 p in points)
+        {
+            writer.Write(p.x);
+            writer.Write(p.y);
+        }
+        writer.Write(segments.Count);
+        foreach (IndexPair s in segments)
+        {
+            writer.Write(s.x);
+            writer.Write(s.y);
+        }
+        writer.Write(segmentNormals.Count);
+        foreach (Vec2 v in segmentNormals)
+        {
+            writer.Write(v.x);
+            writer.Write(v.y);
+        }
+        bspTree.Serialize(writer);
+    }
+
+    /// <summary>Reads a ready checker; every count, index and number is checked.</summary>
+    public VisibilityChecker(NavigationReader reader)
+    {
+        width = reader.ReadSingle("the visibility checker's width");
+        height = reader.ReadSingle("the visibility checker's height");
+        int n = reader.ReadCount(8, "the visibility checker's vertex count");
+        for (int i = 0; i < n; i++)
+            points.Add(reader.ReadVec2("a visibility checker vertex"));
+        int segmentCount = reader.ReadCount(8, "the visibility checker's segment count");
+        for (int i = 0; i < segmentCount; i++)
+        {
+            int from = reader.ReadIndex(n, "a visibility checker segment's start vertex");
+            int to = reader.ReadIndex(n, "a visibility checker segment's end vertex");
+            segments.Add(new IndexPair(from, to));
+        }
+        int normalCount = reader.ReadCount(8, "the visibility checker's normal count");
+        if (normalCount != segmentCount)
+            throw reader.Fail($"the visibility checker has {normalCount} normals for {segmentCount} segments");
+        for (int i = 0; i < normalCount; i++)
+            segmentNormals.Add(reader.ReadVec2("a visibility checker normal"));
+        bspTree = new BSPTree(reader);
+        if (bspTree.segments.Count != segmentCount)
+            throw reader.Fail($"the visibility checker's wall tree has {bspTree.segments.Count} segments, not {segmentCount}");
+    }
+}
