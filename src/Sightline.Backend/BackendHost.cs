@@ -32,6 +32,8 @@ public static class BackendHost
             builder.Services.AddSingleton<TokenCheck>();
 
             var app = builder.Build();
+            // The store was handed in as an instance, so the container will not dispose it for us.
+            app.Lifetime.ApplicationStopped.Register(store.Dispose);
             var log = app.Logger;
             log.LogInformation("Database {Path}; current configuration file {Name}; {Count} promotions",
                 options.DatabasePath, configName, catalog.Promotions.Count);

@@ -1,0 +1,30 @@
+using Sightline.Backend.Tests.Support;
+
+namespace Sightline.Backend.Tests;
+
+public sealed class PushTests : IAsyncLifetime
+{
+    private readonly TempFolder folder = new();
+    private RunningBackend backend = null!;
+
+    public async Task InitializeAsync() => backend = await RunningBackend.StartAsync(folder.File("backend.db"));
+
+    public async Task DisposeAsync()
+    {
+        await backend.DisposeAsync();
+        folder.Dispose();
+    }
+
+    [Fact]
+    public async Task A_user_has_one_token_and_a_new_registration_replaces_it()
+    {
+        var reply = await backend.PostForJsonAsync("/player/push/registration", GameBodies.Push("fcm-token-1", "uid-1"));
+        await backend.PostForJsonAsync("/player/push/registration", GameBodies.Push("fcm-token-2", "uid-2"));
+        await backend.PostForJsonAsync("/player/push/registration", GameBodies.Push("fcm-token-3", "uid-1"));
+
+        Assert.True(reply["registered"]!.GetValue<bool>());
+        Assert.Equal("fcm-token-3", backend.Store.FindPushToken(GameBodies.BUNDLE, "uid-1"));
+        Assert.Equal("fcm-token-2", backend.Store.FindPushToken(GameBodies.BUNDLE, "uid-2"));
+        Assert.Null(backend.Store.FindPushToken(GameBodies.BUNDLE, "uid-3"));
+    }
+}

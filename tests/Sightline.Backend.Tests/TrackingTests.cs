@@ -1,0 +1,104 @@
+using System.Text.Json.Nodes;
+using Sightline.Backend.Contracts;
+using Sightline.Backend.Storage;
+using Sightline.Backend.Tests.Support;
+
+namespace Sightline.Backend.Tests;
+
+public sealed class TrackingTests : IAsyncLifetime
+{
+    private const string USER = "0123456789abcdef0123456789abcdef";
+    private readonly TempFolder folder = new();
+    private RunningBackend backend = null!;
+
+    public async Task InitializeAsync() => backend = await RunningBackend.StartAsync(folder.File("backend.db"));
+
+    public async Task DisposeAsync()
+    {
+        await backend.DisposeAsync();
+        folder.Dispose();
+    }
+
+    private static JsonObject[] Events(int count, long start = 1_700_000_000_000) =>
+        Enumerable.Range(0, count).Select(i => GameBodies.Event($"level_attempts_{i + 1}", start + i * 250, $"level_{i + 1:00}")).ToArray();
+
+    private async Task<(int Stored, int Duplicates)> Send(string path, params JsonObject[] events)
+    {
+        var reply = await backend.PostForJsonAsync(path, GameBodies.Tracking(USER, events));
+        return (reply["stored"]!.GetValue<int>(), reply["duplicates"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task A_batch_sent_again_after_a_lost_reply_is_stored_once()
+    {
+        var batch = Events(5);
+        Assert.Equal((5, 0), await Send("/tracking/event", batch));
+        Assert.Equal((0, 5), await Send("/tracking/event", batch));
+        Assert.Equal(5, backend.Store.CountEvents(EventStream.NORMAL));
+        Assert.Equal(batch.Select(e => e["eventName"]!.GetValue<string>()), backend.Store.ListEventNames(EventStream.NORMAL));
+    }
+
+    [Fact]
+    public async Task Events_requeued_at_the_tail_and_cut_into_other_batches_are_still_stored_once()
+    {
+        // Seven queued: the first five are posted and the reply is lost, so they go back behind the other two
+        // and leave as [6, 7, 1, 2, 3] and [4, 5].
+        var queue = Events(7);
+        await Send("/tracking/event", queue[..5]);
+        Assert.Equal((2, 3), await Send("/tracking/event", [queue[5], queue[6], queue[0], queue[1], queue[2]]));
+        Assert.Equal((0, 2), await Send("/tracking/event", [queue[3], queue[4]]));
+        Assert.Equal(7, backend.Store.CountEvents(EventStream.NORMAL));
+    }
+
+    [Fact]
+    public async Task The_same_thing_twice_in_one_millisecond_counts_twice_but_a_resend_still_does_not()
+    {
+        var impression = GameBodies.Event("impression_cross_promo", 1_700_000_000_000, "vantry-tiny-tanks");
+        Assert.Equal((2, 0), await Send("/tracking/xpromo", impression, impression));
+        Assert.Equal((0, 2), await Send("/tracking/xpromo", impression, impression));
+        Assert.Equal(2, backend.Store.CountEvents(EventStream.CROSS_PROMO));
+    }
+
+    [Fact]
+    public async Task The_two_queues_and_different_users_are_kept_apart()
+    {
+        var click = GameBodies.Event("clicked_cross_promo", 5, "vantry-rooftop-run");
+        await Send("/tracking/event", click);
+        await Send("/tracking/xpromo", click);
+        var otherUser = await backend.PostForJsonAsync("/tracking/event", GameBodies.Tracking("another-user", click));
+
+        Assert.Equal(1, otherUser["stored"]!.GetValue<int>());
+        Assert.Equal(2, backend.Store.CountEvents(EventStream.NORMAL));
+        Assert.Equal(1, backend.Store.CountEvents(EventStream.CROSS_PROMO));
+    }
+
+    [Theory]
+    [InlineData("value", "ab", "id", "c", "value", "a", "id", "bc")]
+    [InlineData("eventName", "open", "value", "", "eventName", "ope", "value", "n")]
+    [InlineData("cfgId", "x", "appVersion", "", "cfgId", "", "appVersion", "x")]
+    public void Keys_tell_apart_events_whose_fields_only_split_the_same_text_differently(
+        string fieldA, string valueA, string fieldB, string valueB, string fieldC, string valueC, string fieldD, string valueD)
+    {
+        var first = new TrackingEvent { EventName = "e", TimeInMs = 1 };
+        var second = new TrackingEvent { EventName = "e", TimeInMs = 1 };
+        Set(first, fieldA, valueA);
+        Set(first, fieldB, valueB);
+        Set(second, fieldC, valueC);
+        Set(second, fieldD, valueD);
+        var keys = EventKey.ForPost(EventStream.NORMAL, new TrackingMessage { BundleId = "b", VtUid = "u", SubMessages = [first, second] });
+        Assert.NotEqual(keys[0], keys[1]);
+    }
+
+    private static void Set(TrackingEvent e, string field, string value)
+    {
+        switch (field)
+        {
+            case "eventName": e.EventName = value; break;
+            case "value": e.Value = value; break;
+            case "id": e.Id = value; break;
+            case "cfgId": e.CfgId = value; break;
+            case "appVersion": e.AppVersion = value; break;
+            default: throw new ArgumentException(field);
+        }
+    }
+}
