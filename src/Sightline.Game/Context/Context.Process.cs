@@ -22,12 +22,14 @@ public abstract partial class Context
     /// </summary>
     public static string Process(Context context, string value, int recurseDepth, out bool hasError)
     {
-        hasError = false;
         if (recurseDepth > PROCESS_RECURSE_MAX)
         {
+            // the text is cut off, so the caller is told something is missing
+            hasError = true;
             Logger.Error("Process has recursed too many times, current string: " + value);
             return "";
         }
+        hasError = false;
         if (string.IsNullOrEmpty(value))
             return value ?? "";
         var first = value.IndexOf('[');
