@@ -180,11 +180,18 @@ public sealed partial class BSPTree
         return dot > MathUtils.EPS ? 1 : dot < -MathUtils.EPS ? -1 : 0;
     }
 
+    /// <summary>
+    /// The point at parameter k along a segment. The ends are taken as they are: p0 + (p1 − p0) · 1 may miss p1
+    /// by a rounding step, and then two walls meeting at a corner see that corner in two slightly different
+    /// directions, which lets a sliver of a wall's back face through the gap.
+    /// </summary>
+    public static Vec2 PointAt(SegmentData segment, float k) =>
+        k == 0f ? segment.p0 : k == 1f ? segment.p1 : segment.p0 + (segment.p1 - segment.p0) * k;
+
     public static SplitType GetSplitType(SegmentData splitSegment, SegmentData targetSegment, float s, float t)
     {
-        Vec2 d = targetSegment.p1 - targetSegment.p0;
-        int u = Side(splitSegment, targetSegment.p0 + d * s);
-        int v = Side(splitSegment, targetSegment.p0 + d * t);
+        int u = Side(splitSegment, PointAt(targetSegment, s));
+        int v = Side(splitSegment, PointAt(targetSegment, t));
         if (u == -1 && v == 1)
             return SplitType.SPLIT_BACK;
         if (u == 1 && v == -1)
@@ -303,9 +310,8 @@ public sealed partial class BSPTree
         foreach (BSPTreeSegment piece in node.data)
         {
             SegmentData s = segments[piece.index];
-            Vec2 d = s.p1 - s.p0;
-            Vec2 a = s.p0 + d * piece.s;
-            Vec2 b = s.p0 + d * piece.t;
+            Vec2 a = PointAt(s, piece.s);
+            Vec2 b = PointAt(s, piece.t);
             if (AddVisibleSegment(MathUtils.GetNormalizeAngle(a - p), MathUtils.GetNormalizeAngle(b - p), piece.index))
                 return true;
         }

@@ -54,6 +54,9 @@ public sealed class PathFinder
     public int GetSourceIndex() => sourceIndex;
     public int GetTargetIndex() => targetIndex;
 
+    /// <summary>The wall segments as vertex indices; the last four are the boundary.</summary>
+    public IReadOnlyList<IndexPair> GetSegments() => segments;
+
     /// <summary>The graph's outgoing edges of a vertex (null for a vertex that is no graph node).</summary>
     public IReadOnlyList<PathEdge>? GetEdges(int vertex) => edges[vertex];
 
@@ -312,6 +315,8 @@ public sealed class PathFinder
 
         List<PathEdge> goalList = edges[targetIndex]!;
         QueryVisibility(targetPos);
+        data.goalMoveInSight = data.counter == 0 || MathUtils.IsSamePoint(targetPos, data.lastTargetPoint)
+            || IsInStraightSight(targetPos, data.lastTargetPoint);
         LinkPoint(targetPos, goalList);
         foreach (PathEdge e in goalList)
             (edges[e.vertex] ??= new List<PathEdge>()).Add(new PathEdge(targetIndex, e.cost));
@@ -327,6 +332,24 @@ public sealed class PathFinder
             List<PathEdge> list = edges[e.vertex]!;
             list.RemoveAt(list.Count - 1);
         }
+    }
+
+    /// <summary>Whether the straight line from q to p is clear, by the visibility query last run from q.</summary>
+    private bool IsInStraightSight(Vec2 q, Vec2 p)
+    {
+        float angle = MathUtils.GetNormalizeAngle(p - q);
+        float dist = Vec2.Distance(p, q);
+        foreach (var (segment, range) in visibleSegments)
+        {
+            if (!MathUtils.IsInBetweenAngle(angle, range.x, range.y))
+                continue;
+            IndexPair s = segments[segment];
+            Vec2 w = MathUtils.RaySegmentIntersection_Simple(q, Math.Clamp(angle, range.x, range.y) * MathUtils.DEG_TO_RAD,
+                points[s.x], points[s.y]);
+            if (dist + MathUtils.EPS < Vec2.Distance(w, q))
+                return true;
+        }
+        return false;
     }
 
     private void ComputePath(List<Vec2> path, PathFinderData data)

@@ -20,6 +20,17 @@ public sealed class PathFinderData
     internal readonly float[] deltaH = new float[PATH_SAVE_COUNT];
     internal Vec2 lastTargetPoint;
 
+    // Learned heuristics are walking distances to the goal of their search. Lowering them by the straight-line
+    // distance the goal has moved keeps them admissible only while that move is itself walkable in a straight
+    // line; a goal that jumps out of sight of its last position starts a new epoch, and values learned in an
+    // earlier epoch are not reused.
+    internal readonly int[] epoch = new int[PATH_SAVE_COUNT];
+    internal int currentEpoch;
+
+    /// <summary>Set by the path finder before each search: whether the straight line from the last goal to the new
+    /// one is walkable.</summary>
+    internal bool goalMoveInSight = true;
+
     public PathFinderData(List<Vec2> points, int sourceIndex, int targetIndex)
     {
         ArgumentNullException.ThrowIfNull(points);
@@ -46,7 +57,12 @@ public sealed class PathFinderData
         g[sourceIndex] = 0f;
         h[sourceIndex] = Heuristic(points[sourceIndex], goal);
         search[sourceIndex] = counter;
-        if (counter >= 1)
+        if (counter == 0)
+        {
+            // The goal correction starts from the first search's goal, not from wherever the goal slot was.
+            lastTargetPoint = goal;
+        }
+        else
         {
             float prev = deltaH[(counter + PATH_SAVE_COUNT - 1) % PATH_SAVE_COUNT];
             if (MathUtils.IsSamePoint(goal, lastTargetPoint))
@@ -57,8 +73,11 @@ public sealed class PathFinderData
             {
                 deltaH[counter % PATH_SAVE_COUNT] = prev + Heuristic(goal, lastTargetPoint);
                 lastTargetPoint = goal;
+                if (!goalMoveInSight)
+                    currentEpoch++;
             }
         }
+        epoch[counter % PATH_SAVE_COUNT] = currentEpoch;
     }
 
     /// <summary>Prepares v for the current search; true when it was not yet part of it.</summary>
@@ -69,7 +88,7 @@ public sealed class PathFinderData
         int a = search[v];
         search[v] = counter;
         Vec2 goal = points[targetIndex];
-        if (a == -1 || a <= counter - PATH_SAVE_COUNT)
+        if (a == -1 || a <= counter - PATH_SAVE_COUNT || epoch[a % PATH_SAVE_COUNT] != currentEpoch)
         {
             g[v] = BIG_NUMBER;
             h[v] = Heuristic(points[v], goal);
@@ -77,7 +96,10 @@ public sealed class PathFinderData
         else
         {
             float cost = pathCost[a % PATH_SAVE_COUNT];
-            if (cost > g[v] + h[v])
+            // Only a search that reached its goal teaches anything: a failed one stores BIG_NUMBER, and learning
+            // from it would give every vertex it touched a heuristic of about a billion, which stays wrong once
+            // the goal has moved to where those vertices can reach it.
+            if (cost < BIG_NUMBER && cost > g[v] + h[v])
                 h[v] = cost - g[v];
             h[v] -= deltaH[counter % PATH_SAVE_COUNT] - deltaH[a % PATH_SAVE_COUNT];
             h[v] = MathF.Max(h[v], Heuristic(points[v], goal));

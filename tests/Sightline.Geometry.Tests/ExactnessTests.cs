@@ -1,0 +1,156 @@
+using Sightline.Geometry.Navigation;
+using Sightline.Geometry.Tests.Oracles;
+using Sightline.Geometry.Visibility;
+using Xunit.Abstractions;
+
+namespace Sightline.Geometry.Tests;
+
+/// <summary>
+/// The path finder against brute-force shortest paths and the visibility checker against brute-force ray
+/// casting, on generated rooms and every shipped level.
+/// </summary>
+public sealed class ExactnessTests
+{
+    private const int PAIRS = 10_000;
+    private readonly ITestOutputHelper output;
+
+    public ExactnessTests(ITestOutputHelper output) => this.output = output;
+
+    public static IEnumerable<object[]> Levels()
+    {
+        yield return new object[] { "room:1:ring" };
+        yield return new object[] { "room:2" };
+        yield return new object[] { "room:3" };
+        yield return new object[] { "room:4:ring" };
+        foreach (string file in LevelFixture.ShippedLevelFiles())
+            yield return new object[] { "file:" + Path.GetFileName(file) };
+    }
+
+    private static LevelFixture Load(string id)
+    {
+        string[] parts = id.Split(':');
+        return parts[0] == "room"
+            ? LevelFixture.Generated(int.Parse(parts[1]), parts.Length > 2)
+            : LevelFixture.FromFile(Path.Combine(LevelFixture.RepoRoot(), "assets", "Levels", parts[1]));
+    }
+
+    private static Vec2 Creep(Random rng, WallSet walls, Vec2 from)
+    {
+        for (int i = 0; i < 50; i++)
+        {
+            var p = new Vec2(from.x + (float)(rng.NextDouble() - 0.5) * 0.6f, from.y + (float)(rng.NextDouble() - 0.5) * 0.6f);
+            if (walls.InRect(p.x, p.y, 1e-3) && !walls.InMaterial(p.x, p.y) && walls.DistanceToWalls(p.x, p.y) > 1e-3)
+                return p;
+        }
+        return LevelFixture.RandomFree(rng, walls);
+    }
+
+    private static double PathLength(Vec2 start, List<Vec2> path)
+    {
+        double length = 0;
+        Vec2 at = start;
+        for (int i = path.Count - 1; i >= 0; i--)
+        {
+            length += Math.Sqrt((double)(path[i].x - at.x) * (path[i].x - at.x) + (double)(path[i].y - at.y) * (path[i].y - at.y));
+            at = path[i];
+        }
+        return length;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void FindPathIsTheExactShortestPath(string level)
+    {
+        LevelFixture fx = Load(level);
+        var oracle = new ShortestPathOracle(fx.PathWalls);
+        PathFinder pf = fx.PathFinder;
+        // One data for all queries, as a character keeps it: the adaptive heuristic must never cost exactness.
+        var data = new PathFinderData(pf.GetPoints(), pf.GetSourceIndex(), pf.GetTargetIndex());
+        var rng = new Random(level.GetHashCode(StringComparison.Ordinal) & 0xFFFF);
+        var path = new List<Vec2>();
+        var failures = new List<string>();
+        Vec2 g = LevelFixture.RandomFree(rng, fx.PathWalls);
+        for (int q = 0; q < PAIRS && failures.Count < 10; q++)
+        {
+            Vec2 s = LevelFixture.RandomFree(rng, fx.PathWalls);
+            // Half the queries jump anywhere, half chase a goal that creeps along (where learned heuristics pay).
+            g = (q / 50) % 2 == 0 ? LevelFixture.RandomFree(rng, fx.PathWalls) : Creep(rng, fx.PathWalls, g);
+            pf.FindPath(path, s, g, data);
+            double expected = oracle.ShortestLength(s, g);
+            if (double.IsPositiveInfinity(expected) != (path.Count == 0))
+            {
+                failures.Add($"{s} -> {g}: expected {expected}, found {path.Count} points");
+                continue;
+            }
+            if (path.Count == 0)
+                continue;
+            double length = PathLength(s, path);
+            if (Math.Abs(length - expected) > 1e-4 || path[0] != g)
+            {
+                failures.Add($"{s} -> {g}: expected {expected}, found {length}");
+                continue;
+            }
+            Vec2 at = s;
+            for (int i = path.Count - 1; i >= 0; i--)
+            {
+                if (!fx.PathWalls.IsClear(at.x, at.y, path[i].x, path[i].y))
+                    failures.Add($"{s} -> {g}: leg {at} -> {path[i]} runs through a wall");
+                at = path[i];
+            }
+        }
+        foreach (string f in failures)
+            output.WriteLine(f);
+        Assert.Empty(failures);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void GetVisibilityMatchesRayCasting(string level)
+    {
+        LevelFixture fx = Load(level);
+        var rng = new Random(level.GetHashCode(StringComparison.Ordinal) & 0xFFFF);
+        var arcs = new List<VisibleArc>();
+        var failures = new List<string>();
+        for (int q = 0; q < 400 && failures.Count < 10; q++)
+        {
+            Vec2 p = LevelFixture.RandomFree(rng, fx.SightWalls);
+            fx.Checker.GetVisibility(p, arcs);
+            for (int i = 1; i < arcs.Count; i++)
+                Assert.True(arcs[i - 1].angleRange.x <= arcs[i].angleRange.x, "arcs are sorted by start angle");
+            for (int k = 0; k < 720; k++)
+            {
+                double deg = (k + 0.37) * 0.5;
+                float fdeg = (float)deg;
+                int found = arcs.FindIndex(a => fdeg >= a.angleRange.x && fdeg <= a.angleRange.y);
+                if (found < 0)
+                {
+                    failures.Add($"{p}: no arc at {deg}");
+                    break;
+                }
+                VisibleArc arc = arcs[found];
+                if (deg - arc.angleRange.x < 0.01 || arc.angleRange.y - deg < 0.01)
+                    continue; // at an arc's end the wall in view changes
+                double rad = deg * Math.PI / 180;
+                double expected = fx.SightWalls.CastRay(p.x, p.y, rad);
+                double actual = RayToLine(p, rad, arc.leftPoint, arc.rightPoint);
+                if (Math.Abs(actual - expected) > 1e-3 * Math.Max(1, expected))
+                    failures.Add($"{p} at {deg}: cast {expected}, arc {arc} gives {actual}");
+            }
+        }
+        foreach (string f in failures)
+            output.WriteLine(f);
+        Assert.Empty(failures);
+    }
+
+    private static double RayToLine(Vec2 p, double angle, Vec2 a, Vec2 b)
+    {
+        double rx = Math.Cos(angle), ry = Math.Sin(angle);
+        double sx = b.x - a.x, sy = b.y - a.y;
+        double den = rx * sy - ry * sx;
+        if (Math.Abs(den) < 1e-12)
+            return Math.Min(Math.Sqrt((a.x - p.x) * (a.x - p.x) + (a.y - p.y) * (a.y - p.y)),
+                Math.Sqrt((b.x - p.x) * (b.x - p.x) + (b.y - p.y) * (b.y - p.y)));
+        double wx = a.x - p.x, wy = a.y - p.y;
+        return (wx * sy - wy * sx) / den;
+    }
+}

@@ -1,0 +1,74 @@
+namespace Sightline.Geometry.Tests.Oracles;
+
+/// <summary>
+/// Exact Euclidean shortest paths by brute force: the full visibility graph over every wall vertex inside the
+/// walkable rectangle, and Dijkstra per query.
+/// </summary>
+public sealed class ShortestPathOracle
+{
+    private readonly WallSet walls;
+    private readonly List<(double x, double y)> nodes = new();
+    private readonly double[,] cost;
+
+    public ShortestPathOracle(WallSet walls)
+    {
+        this.walls = walls;
+        foreach (var v in walls.Vertices)
+        {
+            if (walls.InRect(v.x, v.y, 1e-4) && !walls.InMaterial(v.x, v.y))
+                nodes.Add(v);
+        }
+        int n = nodes.Count;
+        cost = new double[n, n];
+        for (int i = 0; i < n; i++)
+        {
+            for (int j = i + 1; j < n; j++)
+            {
+                double c = walls.IsClear(nodes[i].x, nodes[i].y, nodes[j].x, nodes[j].y)
+                    ? Dist(nodes[i], nodes[j]) : double.PositiveInfinity;
+                cost[i, j] = cost[j, i] = c;
+            }
+        }
+    }
+
+    private static double Dist((double x, double y) a, (double x, double y) b) =>
+        Math.Sqrt((a.x - b.x) * (a.x - b.x) + (a.y - b.y) * (a.y - b.y));
+
+    /// <summary>Length of the shortest path, or infinity when there is none.</summary>
+    public double ShortestLength(Vec2 start, Vec2 goal)
+    {
+        (double x, double y) s = (start.x, start.y), g = (goal.x, goal.y);
+        if (walls.IsClear(s.x, s.y, g.x, g.y))
+            return Dist(s, g);
+        int n = nodes.Count;
+        var toGoal = new double[n];
+        var dist = new double[n];
+        var done = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            dist[i] = walls.IsClear(s.x, s.y, nodes[i].x, nodes[i].y) ? Dist(s, nodes[i]) : double.PositiveInfinity;
+            toGoal[i] = double.NaN; // filled lazily
+        }
+        double best = double.PositiveInfinity;
+        while (true)
+        {
+            int u = -1;
+            for (int i = 0; i < n; i++)
+            {
+                if (!done[i] && (u < 0 || dist[i] < dist[u]))
+                    u = i;
+            }
+            if (u < 0 || double.IsPositiveInfinity(dist[u]) || dist[u] >= best)
+                return best;
+            done[u] = true;
+            if (double.IsNaN(toGoal[u]))
+                toGoal[u] = walls.IsClear(nodes[u].x, nodes[u].y, g.x, g.y) ? Dist(nodes[u], g) : double.PositiveInfinity;
+            best = Math.Min(best, dist[u] + toGoal[u]);
+            for (int v = 0; v < n; v++)
+            {
+                if (!done[v] && dist[u] + cost[u, v] < dist[v])
+                    dist[v] = dist[u] + cost[u, v];
+            }
+        }
+    }
+}

@@ -1,0 +1,161 @@
+namespace Sightline.Geometry.Tests.Oracles;
+
+/// <summary>
+/// Walls as plain segment loops in double precision, with the tests the brute-force checks need: whether a point
+/// lies inside wall material and whether a straight line stays in free space. Nothing here uses the game's code.
+/// </summary>
+public sealed class WallSet
+{
+    public readonly List<(double ax, double ay, double bx, double by)> Segments = new();
+    public readonly List<(double x, double y)> Vertices = new();
+    public readonly double MinX, MinY, MaxX, MaxY;
+
+    public WallSet(IEnumerable<IReadOnlyList<Vec2>> polygons, double minX, double minY, double maxX, double maxY)
+    {
+        foreach (var poly in polygons)
+        {
+            for (int i = 0; i < poly.Count; i++)
+            {
+                Vec2 a = poly[i], b = poly[(i + 1) % poly.Count];
+                Segments.Add((a.x, a.y, b.x, b.y));
+                Vertices.Add((a.x, a.y));
+            }
+        }
+        (MinX, MinY, MaxX, MaxY) = (minX, minY, maxX, maxY);
+        boundary.Add((minX, minY, minX, maxY));
+        boundary.Add((minX, maxY, maxX, maxY));
+        boundary.Add((maxX, maxY, maxX, minY));
+        boundary.Add((maxX, minY, minX, minY));
+    }
+
+    // The rectangle stops rays but is no wall material.
+    private readonly List<(double ax, double ay, double bx, double by)> boundary = new();
+
+    /// <summary>Loops out of a vertex list and segment index pairs (a path finder's or checker's own data).</summary>
+    public static List<List<Vec2>> LoopsFrom(IReadOnlyList<Vec2> points, IReadOnlyList<IndexPair> segments, int skipLast)
+    {
+        var loops = new List<List<Vec2>>();
+        List<Vec2>? current = null;
+        int start = -1;
+        for (int i = 0; i < segments.Count - skipLast; i++)
+        {
+            if (current == null)
+            {
+                current = new List<Vec2>();
+                start = segments[i].x;
+            }
+            current.Add(points[segments[i].x]);
+            if (segments[i].y == start)
+            {
+                loops.Add(current);
+                current = null;
+            }
+        }
+        return loops;
+    }
+
+    public double DistanceToWalls(double px, double py)
+    {
+        double best = double.MaxValue;
+        foreach (var s in Segments)
+            best = Math.Min(best, PointSegmentDistance(px, py, s));
+        return best;
+    }
+
+    private static double PointSegmentDistance(double px, double py, (double ax, double ay, double bx, double by) s)
+    {
+        double dx = s.bx - s.ax, dy = s.by - s.ay;
+        double len2 = dx * dx + dy * dy;
+        double t = len2 > 0 ? Math.Clamp(((px - s.ax) * dx + (py - s.ay) * dy) / len2, 0, 1) : 0;
+        double cx = s.ax + t * dx - px, cy = s.ay + t * dy - py;
+        return Math.Sqrt(cx * cx + cy * cy);
+    }
+
+    /// <summary>Strictly inside wall material (winding number of the loops, holes wound the other way).</summary>
+    public bool InMaterial(double px, double py)
+    {
+        int winding = 0;
+        foreach (var s in Segments)
+        {
+            if (s.ay <= py)
+            {
+                if (s.by > py && Cross(s.ax, s.ay, s.bx, s.by, px, py) > 0)
+                    winding++;
+            }
+            else if (s.by <= py && Cross(s.ax, s.ay, s.bx, s.by, px, py) < 0)
+            {
+                winding--;
+            }
+        }
+        return winding != 0 && DistanceToWalls(px, py) > 1e-7;
+    }
+
+    public bool InRect(double x, double y, double margin) =>
+        x > MinX + margin && x < MaxX - margin && y > MinY + margin && y < MaxY - margin;
+
+    private static double Cross(double ax, double ay, double bx, double by, double px, double py) =>
+        (bx - ax) * (py - ay) - (by - ay) * (px - ax);
+
+    /// <summary>True when the straight line a-b crosses no wall and never runs through wall material.</summary>
+    public bool IsClear(double ax, double ay, double bx, double by)
+    {
+        const double tol = 1e-9;
+        var ts = new List<double> { 0, 1 };
+        double dx = bx - ax, dy = by - ay;
+        double len = Math.Sqrt(dx * dx + dy * dy);
+        if (len < 1e-12)
+            return true;
+        foreach (var s in Segments)
+        {
+            double d1 = Cross(ax, ay, bx, by, s.ax, s.ay) / len;
+            double d2 = Cross(ax, ay, bx, by, s.bx, s.by) / len;
+            double slen = Math.Sqrt((s.bx - s.ax) * (s.bx - s.ax) + (s.by - s.ay) * (s.by - s.ay));
+            double d3 = Cross(s.ax, s.ay, s.bx, s.by, ax, ay) / slen;
+            double d4 = Cross(s.ax, s.ay, s.bx, s.by, bx, by) / slen;
+            if (((d1 > tol && d2 < -tol) || (d1 < -tol && d2 > tol)) && ((d3 > tol && d4 < -tol) || (d3 < -tol && d4 > tol)))
+                return false; // proper crossing
+            // Wall ends touching the line split it: each piece between contacts is tested on its own.
+            if (Math.Abs(d1) <= 1e-7)
+                AddContact(ts, ax, ay, dx, dy, len, s.ax, s.ay);
+            if (Math.Abs(d2) <= 1e-7)
+                AddContact(ts, ax, ay, dx, dy, len, s.bx, s.by);
+        }
+        ts.Sort();
+        for (int i = 0; i + 1 < ts.Count; i++)
+        {
+            if (ts[i + 1] - ts[i] < 1e-9)
+                continue;
+            double tm = (ts[i] + ts[i + 1]) / 2;
+            if (InMaterial(ax + dx * tm, ay + dy * tm))
+                return false;
+        }
+        return true;
+    }
+
+    private static void AddContact(List<double> ts, double ax, double ay, double dx, double dy, double len, double px, double py)
+    {
+        double t = ((px - ax) * dx + (py - ay) * dy) / (len * len);
+        if (t > 0 && t < 1)
+            ts.Add(t);
+    }
+
+    /// <summary>Distance along the ray from p at angle (radians) to the nearest wall, or infinity.</summary>
+    public double CastRay(double px, double py, double angle)
+    {
+        double rx = Math.Cos(angle), ry = Math.Sin(angle);
+        double best = double.PositiveInfinity;
+        foreach (var s in Segments.Concat(boundary))
+        {
+            double sx = s.bx - s.ax, sy = s.by - s.ay;
+            double den = rx * sy - ry * sx;
+            if (Math.Abs(den) < 1e-12)
+                continue;
+            double wx = s.ax - px, wy = s.ay - py;
+            double t = (wx * sy - wy * sx) / den;
+            double u = (wx * ry - wy * rx) / den;
+            if (t >= 0 && u >= -1e-9 && u <= 1 + 1e-9)
+                best = Math.Min(best, t);
+        }
+        return best;
+    }
+}
