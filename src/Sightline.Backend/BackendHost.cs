@@ -21,19 +21,26 @@ public static class BackendHost
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes);
 
         var store = new BackendStore(options.DatabasePath, TimeProvider.System);
+        EventWriter? writer = null;
         try
         {
+            writer = new EventWriter(store);
             var catalog = PromoCatalog.Load(options.PromoSeedPath);
             var configName = ConfigPublisher.Publish(store, options.ConfigSeedPath);
 
             builder.Services.AddSingleton(options);
             builder.Services.AddSingleton(store);
+            builder.Services.AddSingleton(writer);
             builder.Services.AddSingleton(catalog);
             builder.Services.AddSingleton<TokenCheck>();
 
             var app = builder.Build();
-            // The store was handed in as an instance, so the container will not dispose it for us.
-            app.Lifetime.ApplicationStopped.Register(store.Dispose);
+            // Handed in as instances, so the container will not dispose them; the writer stores what it still holds first.
+            app.Lifetime.ApplicationStopped.Register(() =>
+            {
+                writer.Dispose();
+                store.Dispose();
+            });
             var log = app.Logger;
             log.LogInformation("Database {Path}; current configuration file {Name}; {Count} promotions",
                 options.DatabasePath, configName, catalog.Promotions.Count);
@@ -55,6 +62,7 @@ public static class BackendHost
         }
         catch
         {
+            writer?.Dispose();
             store.Dispose();
             throw;
         }

@@ -39,6 +39,17 @@ public sealed class TrackingTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_same_batch_arriving_many_times_at_once_is_stored_once()
+    {
+        // Concurrent posts share commits; the duplicate check must hold inside a group as well as across groups.
+        var batch = GameBodies.Tracking(USER, Events(5));
+        var replies = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => backend.PostForJsonAsync("/tracking/event", batch)));
+        Assert.Equal(5, replies.Sum(r => r["stored"]!.GetValue<int>()));
+        Assert.Equal(24 * 5 - 5, replies.Sum(r => r["duplicates"]!.GetValue<int>()));
+        Assert.Equal(5, backend.Store.CountEvents(EventStream.NORMAL));
+    }
+
+    [Fact]
     public async Task Events_requeued_at_the_tail_and_cut_into_other_batches_are_still_stored_once()
     {
         // Seven queued: the first five are posted and the reply is lost, so they go back behind the other two

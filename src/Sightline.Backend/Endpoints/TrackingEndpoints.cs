@@ -12,18 +12,18 @@ public static class TrackingEndpoints
 
     public static void Map(RouteGroupBuilder api)
     {
-        api.MapPost(PATH, (HttpContext context, BackendStore store, BackendOptions options) =>
-            Handle(context, store, options, EventStream.NORMAL));
-        api.MapPost(CROSS_PROMO_PATH, (HttpContext context, BackendStore store, BackendOptions options) =>
-            Handle(context, store, options, EventStream.CROSS_PROMO));
+        api.MapPost(PATH, (HttpContext context, EventWriter writer, BackendOptions options) =>
+            Handle(context, writer, options, EventStream.NORMAL));
+        api.MapPost(CROSS_PROMO_PATH, (HttpContext context, EventWriter writer, BackendOptions options) =>
+            Handle(context, writer, options, EventStream.CROSS_PROMO));
     }
 
-    private static async Task<IResult> Handle(HttpContext context, BackendStore store, BackendOptions options, string stream)
+    private static async Task<IResult> Handle(HttpContext context, EventWriter writer, BackendOptions options, string stream)
     {
         var body = await JsonBody.ReadAsync(context, BackendJsonContext.Default.TrackingMessage, options.MaxBodyBytes);
         if (body.Failure is not null)
             return body.Failure;
-        var reply = store.AddEvents(stream, body.Value!);
+        var reply = await writer.AddAsync(stream, body.Value!, context.RequestAborted);
         return Results.Json(reply, BackendJsonContext.Default.TrackingReply);
     }
 }

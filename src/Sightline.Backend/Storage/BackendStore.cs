@@ -14,6 +14,7 @@ public sealed class BackendStore : IDisposable
     private readonly object gate = new();
     private readonly SqliteConnection connection;
     private readonly TimeProvider clock;
+    private readonly SqliteCommand insertPost;
     private readonly SqliteCommand insertEvent;
     private SqliteTransaction? transaction;
     private bool disposed;
@@ -55,18 +56,31 @@ public sealed class BackendStore : IDisposable
             throw;
         }
 
-        // PERF: the tracking insert runs five times per post; prepare it once.
-        insertEvent = connection.CreateCommand();
-        insertEvent.CommandText = """
-            INSERT OR IGNORE INTO events (event_key, stream, bundle_id, vt_uid, country, device, platform, os_version,
-                sdk_version, event_name, value, time_ms, session_id, cfg_id, app_version, received_ms)
-            VALUES ($key, $stream, $bundle, $uid, $country, $device, $platform, $os, $sdk, $name, $value, $time,
-                $session, $cfg, $version, $received);
-            """;
-        foreach (var name in new[] { "$key", "$stream", "$bundle", "$uid", "$country", "$device", "$platform", "$os", "$sdk",
-                     "$name", "$value", "$time", "$session", "$cfg", "$version", "$received" })
-            insertEvent.Parameters.Add(new SqliteParameter { ParameterName = name });
-        insertEvent.Prepare();
+        // PERF: the tracking inserts run for every post; prepare them once, with typed parameters.
+        insertPost = Prepare("""
+            INSERT INTO posts (stream, bundle_id, vt_uid, country, device, platform, os_version, sdk_version, received_ms)
+            VALUES ($stream, $bundle, $uid, $country, $device, $platform, $os, $sdk, $received) RETURNING seq;
+            """,
+            ("$stream", SqliteType.Text), ("$bundle", SqliteType.Text), ("$uid", SqliteType.Text), ("$country", SqliteType.Text),
+            ("$device", SqliteType.Text), ("$platform", SqliteType.Text), ("$os", SqliteType.Text), ("$sdk", SqliteType.Text),
+            ("$received", SqliteType.Integer));
+        insertEvent = Prepare("""
+            INSERT OR IGNORE INTO events (event_key, post_seq, stream, event_name, value, time_ms, session_id, cfg_id, app_version)
+            VALUES ($key, $post, $stream, $name, $value, $time, $session, $cfg, $version);
+            """,
+            ("$key", SqliteType.Blob), ("$post", SqliteType.Integer), ("$stream", SqliteType.Text), ("$name", SqliteType.Text),
+            ("$value", SqliteType.Text), ("$time", SqliteType.Integer), ("$session", SqliteType.Text), ("$cfg", SqliteType.Text),
+            ("$version", SqliteType.Text));
+    }
+
+    private SqliteCommand Prepare(string sql, params (string Name, SqliteType Type)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, type) in parameters)
+            command.Parameters.Add(name, type);
+        command.Prepare();
+        return command;
     }
 
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -130,44 +144,68 @@ public sealed class BackendStore : IDisposable
 
     // ---- tracking ----
 
-    /// <summary>Stores the events of one post that were not stored before; one transaction per post.</summary>
-    public TrackingReply AddEvents(string stream, TrackingMessage message)
+    /// <summary>Stores the events of one post that were not stored before.</summary>
+    public TrackingReply AddEvents(string stream, TrackingMessage message) => AddEvents([new EventPost(stream, message)])[0];
+
+    /// <summary>
+    /// Stores several posts in one transaction, each event only when it was not stored before (also earlier in
+    /// the same call). PERF: on this kind of disk a commit costs far more than an insert, so the tracking path
+    /// hands its posts over in groups (see <see cref="EventWriter"/>).
+    /// </summary>
+    public TrackingReply[] AddEvents(IReadOnlyList<EventPost> posts)
     {
-        var events = message.SubMessages ?? [];
-        var keys = EventKey.ForPost(stream, message);
+        var replies = new TrackingReply[posts.Count];
         lock (gate)
         {
             CheckOpen();
-            var stored = 0;
             InTransaction(tx =>
             {
+                insertPost.Transaction = tx;
                 insertEvent.Transaction = tx;
-                var p = insertEvent.Parameters;
                 var now = Now;
-                for (var i = 0; i < events.Count; i++)
+                for (var i = 0; i < posts.Count; i++)
                 {
-                    var e = events[i]!;
-                    p[0].Value = keys[i];
-                    p[1].Value = stream;
-                    p[2].Value = message.BundleId ?? "";
-                    p[3].Value = message.VtUid ?? "";
-                    p[4].Value = message.Country ?? "";
-                    p[5].Value = message.Device ?? "";
-                    p[6].Value = message.Platform ?? "";
-                    p[7].Value = message.OsVersion ?? "";
-                    p[8].Value = message.VtSdkVersion ?? "";
-                    p[9].Value = e.EventName ?? "";
-                    p[10].Value = e.Value ?? "";
-                    p[11].Value = e.TimeInMs;
-                    p[12].Value = e.Id ?? "";
-                    p[13].Value = e.CfgId ?? "";
-                    p[14].Value = e.AppVersion ?? "";
-                    p[15].Value = now;
-                    stored += insertEvent.ExecuteNonQuery();
+                    var stored = InsertPost(posts[i], now);
+                    replies[i] = new TrackingReply(stored, (posts[i].Message.SubMessages?.Count ?? 0) - stored);
                 }
             });
-            return new TrackingReply(stored, events.Count - stored);
         }
+        return replies;
+    }
+
+    private int InsertPost(EventPost post, long now)
+    {
+        var message = post.Message;
+        var header = insertPost.Parameters;
+        header[0].Value = post.Stream;
+        header[1].Value = message.BundleId ?? "";
+        header[2].Value = message.VtUid ?? "";
+        header[3].Value = message.Country ?? "";
+        header[4].Value = message.Device ?? "";
+        header[5].Value = message.Platform ?? "";
+        header[6].Value = message.OsVersion ?? "";
+        header[7].Value = message.VtSdkVersion ?? "";
+        header[8].Value = now;
+        var postSeq = (long)insertPost.ExecuteScalar()!;
+
+        var events = message.SubMessages ?? [];
+        var p = insertEvent.Parameters;
+        var stored = 0;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i]!;
+            p[0].Value = post.Keys[i];
+            p[1].Value = postSeq;
+            p[2].Value = post.Stream;
+            p[3].Value = e.EventName ?? "";
+            p[4].Value = e.Value ?? "";
+            p[5].Value = e.TimeInMs;
+            p[6].Value = e.Id ?? "";
+            p[7].Value = e.CfgId ?? "";
+            p[8].Value = e.AppVersion ?? "";
+            stored += insertEvent.ExecuteNonQuery();
+        }
+        return stored;
     }
 
     public int CountEvents(string stream)
@@ -288,6 +326,7 @@ public sealed class BackendStore : IDisposable
             if (disposed)
                 return;
             disposed = true;
+            insertPost.Dispose();
             insertEvent.Dispose();
             connection.Dispose();
         }
@@ -308,6 +347,7 @@ public sealed class BackendStore : IDisposable
         finally
         {
             transaction = null;
+            insertPost.Transaction = null;
             insertEvent.Transaction = null;
         }
     }

@@ -9,6 +9,7 @@ public static class Schema
         PRAGMA journal_mode = WAL;
         PRAGMA synchronous = NORMAL;
         PRAGMA busy_timeout = 5000;
+        PRAGMA wal_autocheckpoint = 4000;
         """;
 
     public const string CREATE = """
@@ -26,9 +27,9 @@ public static class Schema
         );
         CREATE INDEX IF NOT EXISTS users_by_device ON users (bundle_id, developer_device_id);
 
-        CREATE TABLE IF NOT EXISTS events (
+        -- One row per accepted tracking post (also one whose events were all stored before): who sent it, when.
+        CREATE TABLE IF NOT EXISTS posts (
             seq INTEGER PRIMARY KEY,
-            event_key BLOB NOT NULL UNIQUE,
             stream TEXT NOT NULL,
             bundle_id TEXT NOT NULL,
             vt_uid TEXT NOT NULL,
@@ -37,13 +38,24 @@ public static class Schema
             platform TEXT NOT NULL,
             os_version TEXT NOT NULL,
             sdk_version TEXT NOT NULL,
+            received_ms INTEGER NOT NULL
+        );
+
+        -- Each event once, under the post that first brought it. The key decides the time too, so uniqueness
+        -- over (time, key) is uniqueness of the key; PERF: led by the time, new events land at the end of the
+        -- index instead of on a random page each.
+        CREATE TABLE IF NOT EXISTS events (
+            seq INTEGER PRIMARY KEY,
+            event_key BLOB NOT NULL,
+            post_seq INTEGER NOT NULL REFERENCES posts (seq),
+            stream TEXT NOT NULL,
             event_name TEXT NOT NULL,
             value TEXT NOT NULL,
             time_ms INTEGER NOT NULL,
             session_id TEXT NOT NULL,
             cfg_id TEXT NOT NULL,
             app_version TEXT NOT NULL,
-            received_ms INTEGER NOT NULL
+            UNIQUE (time_ms, event_key)
         );
 
         CREATE TABLE IF NOT EXISTS config_files (

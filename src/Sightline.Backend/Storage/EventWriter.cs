@@ -1,0 +1,75 @@
+using System.Threading.Channels;
+using Sightline.Backend.Contracts;
+
+namespace Sightline.Backend.Storage;
+
+/// <summary>
+/// Group commit for tracking posts. PERF: posts that arrive while the previous group is being written wait in a
+/// queue and are stored together in one transaction, so the cost of a commit is shared by all of them. A post is
+/// answered only after its group is committed, so a 200 always means stored.
+/// </summary>
+public sealed class EventWriter : IDisposable
+{
+    public const int MAX_GROUP = 64;
+
+    private readonly BackendStore store;
+    private readonly Channel<Pending> queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(4096)
+    {
+        SingleReader = true,
+        FullMode = BoundedChannelFullMode.Wait,
+    });
+    private readonly Task loop;
+
+    public EventWriter(BackendStore store)
+    {
+        this.store = store;
+        loop = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+    }
+
+    public async Task<TrackingReply> AddAsync(string stream, TrackingMessage message, CancellationToken cancel)
+    {
+        var pending = new Pending(new EventPost(stream, message));
+        await queue.Writer.WriteAsync(pending, cancel);
+        return await pending.Done.Task;
+    }
+
+    private async Task Run()
+    {
+        var group = new List<Pending>(MAX_GROUP);
+        var posts = new List<EventPost>(MAX_GROUP);
+        while (await queue.Reader.WaitToReadAsync())
+        {
+            group.Clear();
+            posts.Clear();
+            while (group.Count < MAX_GROUP && queue.Reader.TryRead(out var next))
+            {
+                group.Add(next);
+                posts.Add(next.Post);
+            }
+            try
+            {
+                var replies = store.AddEvents(posts);
+                for (var i = 0; i < group.Count; i++)
+                    group[i].Done.TrySetResult(replies[i]);
+            }
+            catch (Exception e)
+            {
+                foreach (var pending in group)
+                    pending.Done.TrySetException(e);
+            }
+        }
+    }
+
+    /// <summary>Stores what is still queued, then stops.</summary>
+    public void Dispose()
+    {
+        queue.Writer.TryComplete();
+        loop.GetAwaiter().GetResult();
+    }
+
+    private sealed class Pending(EventPost post)
+    {
+        public EventPost Post { get; } = post;
+        public TaskCompletionSource<TrackingReply> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+}
