@@ -1,0 +1,76 @@
+using System.Reflection;
+
+namespace Sightline.Engine;
+
+/// <summary>Finds a type by its full or short name across the loaded assemblies; found names are cached.</summary>
+public static class TypeResolver
+{
+    private static readonly Dictionary<string, Type> Cache = new(StringComparer.Ordinal);
+
+    /// <summary>The type, or null; throws when a short name fits several types.</summary>
+    public static Type? Resolve(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(name, out var cached))
+                return cached;
+        }
+        Type? found = null;
+        var shortMatches = new List<Type>();
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        // Game and engine types first; the framework's thousands of types are searched last.
+        foreach (var pass in new[] { false, true })
+        {
+            foreach (var asm in assemblies)
+            {
+                if (IsFramework(asm) != pass || asm.IsDynamic)
+                    continue;
+                var byFull = asm.GetType(name, throwOnError: false);
+                if (byFull != null)
+                {
+                    found = byFull;
+                    break;
+                }
+                foreach (var t in SafeTypes(asm))
+                {
+                    if (t.Name == name && !t.IsNested)
+                        shortMatches.Add(t);
+                }
+            }
+            if (found != null || shortMatches.Count > 0)
+                break;
+        }
+        if (found == null)
+        {
+            if (shortMatches.Count > 1)
+                throw new AmbiguousMatchException($"Type name '{name}' fits several types: {string.Join(", ", shortMatches.Select(t => t.FullName))}. Use the full name.");
+            found = shortMatches.Count == 1 ? shortMatches[0] : null;
+        }
+        if (found != null)
+        {
+            lock (Cache)
+                Cache[name] = found;
+        }
+        return found;
+    }
+
+    private static bool IsFramework(Assembly asm)
+    {
+        var n = asm.GetName().Name ?? "";
+        return n.StartsWith("System", StringComparison.Ordinal) || n.StartsWith("Microsoft", StringComparison.Ordinal) ||
+               n == "mscorlib" || n == "netstandard" || n.StartsWith("xunit", StringComparison.Ordinal);
+    }
+
+    private static Type[] SafeTypes(Assembly asm)
+    {
+        try
+        {
+            return asm.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t != null).ToArray()!;
+        }
+    }
+}

@@ -1,0 +1,65 @@
+namespace Sightline.Engine;
+
+/// <summary>
+/// Loads and unloads scenes. A scene's content is the JSON asset "Scenes/" + name (the template format).
+/// Loads and unloads are asynchronous: the first frame end reads the content, the next one builds it.
+/// </summary>
+public static class SceneManager
+{
+    /// <summary>Raised when a loaded scene's objects exist and have had Awake and OnEnable.</summary>
+    public static event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>Raised after a scene's objects are destroyed.</summary>
+    public static event Action<Scene>? SceneUnloaded;
+
+    /// <summary>Raised with the old and the new active scene.</summary>
+    public static event Action<Scene?, Scene>? ActiveSceneChanged;
+
+    /// <summary>The loaded scenes (not counting the one that survives scene changes).</summary>
+    public static int SceneCount => Runtime.World.LoadedScenes.Count;
+
+    public static Scene GetSceneAt(int index) => Runtime.World.LoadedScenes[index];
+
+    public static IReadOnlyList<Scene> LoadedScenes => Runtime.World.LoadedScenes;
+
+    public static Scene GetActiveScene() => Runtime.World.ActiveScene;
+
+    /// <summary>Makes a loaded scene the one new objects go to; false when it is not loaded.</summary>
+    public static bool SetActiveScene(Scene scene) => Runtime.World.Scenes.SetActive(scene);
+
+    /// <summary>A loaded scene by name, or null.</summary>
+    public static Scene? GetSceneByName(string name)
+    {
+        foreach (var s in Runtime.World.LoadedScenes)
+        {
+            if (s.Name == name)
+                return s;
+        }
+        return null;
+    }
+
+    public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) =>
+        Runtime.World.Scenes.RequestLoad(name, mode);
+
+    public static AsyncOperation UnloadSceneAsync(string name) => Runtime.World.Scenes.RequestUnload(name, null);
+
+    public static AsyncOperation UnloadSceneAsync(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return Runtime.World.Scenes.RequestUnload(scene.Name, scene);
+    }
+
+    /// <summary>Makes an empty loaded scene at once (tools and tests).</summary>
+    public static Scene CreateScene(string name) => Runtime.World.Scenes.Create(name);
+
+    internal static void RaiseLoaded(Scene scene, LoadSceneMode mode) => SceneLoaded?.Invoke(scene, mode);
+    internal static void RaiseUnloaded(Scene scene) => SceneUnloaded?.Invoke(scene);
+    internal static void RaiseActiveChanged(Scene? old, Scene now) => ActiveSceneChanged?.Invoke(old, now);
+
+    internal static void ClearEvents()
+    {
+        SceneLoaded = null;
+        SceneUnloaded = null;
+        ActiveSceneChanged = null;
+    }
+}
