@@ -2,12 +2,16 @@ namespace Sightline.Geometry;
 
 /// <summary>
 /// 2D helpers of the ground plane. Angles are degrees in [0, 360) from +x towards +y, except in
-/// <see cref="RaySegmentIntersection_Simple"/>, which takes radians. Every tolerance test widens its float
-/// arguments to double and compares against the double <see cref="EPS"/>.
+/// <see cref="RaySegmentIntersection_Simple"/>, which takes radians. A bound shifted by the tolerance
+/// (a0 − EPS, dist + EPS) is computed and compared in double precision with <see cref="EPS"/>; a plain magnitude
+/// test (|d| &lt; EPS) compares floats with <see cref="EPS_F"/>, so a difference of 0.00001f is not below it.
 /// </summary>
 public static class MathUtils
 {
     public const double EPS = 1e-05;
+
+    /// <summary>The tolerance as a float, for plain magnitude tests.</summary>
+    public const float EPS_F = (float)EPS;
 
     /// <summary>Degrees to radians, as a float (the factor the game has always used).</summary>
     public const float DEG_TO_RAD = 0.017453292f;
@@ -46,15 +50,15 @@ public static class MathUtils
         return a <= a0 - EPS || a >= a1 + EPS;
     }
 
-    public static bool IsCollinear(Vec2 p0, Vec2 p1, Vec2 p2) => Math.Abs(IsLeft(p0, p1, p2)) < EPS;
+    public static bool IsCollinear(Vec2 p0, Vec2 p1, Vec2 p2) => MathF.Abs(IsLeft(p0, p1, p2)) < EPS_F;
 
     public static bool IsOnSegment(Vec2 p, Vec2 p0, Vec2 p1)
     {
         Vec2 d = p1 - p0;
         Vec2 v = p - p0;
-        if (!(Math.Abs(d.x * v.y - d.y * v.x) < EPS))
+        if (!(MathF.Abs(d.x * v.y - d.y * v.x) < EPS_F))
             return false;
-        float t = Math.Abs(d.x) > EPS ? v.x / d.x : v.y / d.y;
+        float t = MathF.Abs(d.x) > EPS_F ? v.x / d.x : v.y / d.y;
         return -EPS < t && t < 1.0 + EPS;
     }
 
@@ -62,7 +66,7 @@ public static class MathUtils
         (p1.x - p0.x) * (p2.y - p0.y) - (p1.y - p0.y) * (p2.x - p0.x);
 
     public static bool IsSamePoint(Vec2 p0, Vec2 p1) =>
-        Math.Abs(p0.x - p1.x) < EPS && Math.Abs(p0.y - p1.y) < EPS;
+        MathF.Abs(p0.x - p1.x) < EPS_F && MathF.Abs(p0.y - p1.y) < EPS_F;
 
     public static Vec2 ClosestPointToSegment(Vec2 p, Vec2 p0, Vec2 p1)
     {
@@ -86,10 +90,10 @@ public static class MathUtils
         Vec2 s = p1 - p0;
         Vec2 w = p0 - p;
         float den = r.y * s.x - r.x * s.y;
-        if (Math.Abs(den) < EPS)
+        if (MathF.Abs(den) < EPS_F)
         {
             float t0, t1;
-            if (Math.Abs(r.x) > EPS)
+            if (MathF.Abs(r.x) > EPS_F)
             {
                 t0 = (p0.x - p.x) / r.x;
                 t1 = (p1.x - p.x) / r.x;

@@ -176,8 +176,8 @@ public sealed partial class BSPTree
 
     private static int Side(SegmentData splitter, Vec2 q)
     {
-        double dot = Vec2.Dot(q - splitter.p0, splitter.normal);
-        return dot > MathUtils.EPS ? 1 : dot < -MathUtils.EPS ? -1 : 0;
+        float dot = Vec2.Dot(q - splitter.p0, splitter.normal);
+        return dot > MathUtils.EPS_F ? 1 : dot < -MathUtils.EPS_F ? -1 : 0;
     }
 
     /// <summary>
@@ -227,8 +227,8 @@ public sealed partial class BSPTree
         SegmentData s0 = segments[node.data[0].index];
         Vec2 n = s0.normal;
         Vec2 q0 = s0.p0;
-        double dot = Vec2.Dot(p - q0, n);
-        if (Math.Abs(dot) > MathUtils.EPS)
+        float dot = Vec2.Dot(p - q0, n);
+        if (MathF.Abs(dot) > MathUtils.EPS_F)
         {
             BSPTreeNode? near = dot > 0 ? node.left : node.right;
             BSPTreeNode? far = dot > 0 ? node.right : node.left;
@@ -423,8 +423,8 @@ public sealed partial class BSPTree
     }
 
     private bool CheckFullView() =>
-        visibleAngles.Count == 1 && Math.Abs(visibleAngles[0].x) < MathUtils.EPS
-        && Math.Abs(visibleAngles[0].y - 360f) < MathUtils.EPS;
+        visibleAngles.Count == 1 && MathF.Abs(visibleAngles[0].x) < MathUtils.EPS_F
+        && MathF.Abs(visibleAngles[0].y - 360f) < MathUtils.EPS_F;
 
     /// <summary>True when the direction from p to p0 lies in one of the covered intervals (no tolerance).</summary>
     public static bool CheckPointVisible(Vec2 p, Vec2 p0, List<Vec2> visibleAngles)

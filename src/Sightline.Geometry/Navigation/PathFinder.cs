@@ -274,7 +274,7 @@ public sealed class PathFinder
         foreach (var (segment, _) in visibleSegments)
         {
             IndexPair s = segments[segment];
-            if (!(Vec2.Dot(sourcePos - points[s.x], segmentNormals[segment]) < -MathUtils.EPS))
+            if (!(Vec2.Dot(sourcePos - points[s.x], segmentNormals[segment]) < -MathUtils.EPS_F))
                 continue;
             Vec2 c = MathUtils.ClosestPointToSegment(sourcePos, points[s.x], points[s.y]);
             if (isOnBoundary(c))
@@ -300,7 +300,7 @@ public sealed class PathFinder
                 Vec2 w = MathUtils.RaySegmentIntersection_Simple(start, angle, points[s.x], points[s.y]);
                 float hit = Vec2.Distance(w, start);
                 bool straight = MathUtils.IsOnSegment(targetPos, points[s.x], points[s.y])
-                    ? hit > MathUtils.EPS || dist + MathUtils.EPS < hit || !targetOnBoundary
+                    ? hit > MathUtils.EPS_F || dist + MathUtils.EPS < hit || !targetOnBoundary
                     : dist + MathUtils.EPS < hit;
                 if (straight)
                 {

@@ -70,10 +70,10 @@ public static class ViewCone
             float b = MathF.Min(to, cone.y);
             if (b - MathUtils.EPS < a)
                 continue;
-            Vec2 startPoint = Math.Abs(a - from) <= MathUtils.EPS
+            Vec2 startPoint = MathF.Abs(a - from) <= MathUtils.EPS_F
                 ? arc.rightPoint
                 : MathUtils.RaySegmentIntersection_Simple(origin, a * MathUtils.DEG_TO_RAD, arc.leftPoint, arc.rightPoint);
-            Vec2 endPoint = Math.Abs(b - to) <= MathUtils.EPS
+            Vec2 endPoint = MathF.Abs(b - to) <= MathUtils.EPS_F
                 ? arc.leftPoint
                 : MathUtils.RaySegmentIntersection_Simple(origin, b * MathUtils.DEG_TO_RAD, arc.leftPoint, arc.rightPoint);
             if (updateVisibleArcs)

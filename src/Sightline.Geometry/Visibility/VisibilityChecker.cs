@@ -79,7 +79,7 @@ public sealed class VisibilityChecker
         foreach (var (segment, range) in visibleSegments)
         {
             IndexPair s = segments[segment];
-            if (Vec2.Dot(pos - points[s.x], segmentNormals[segment]) < -MathUtils.EPS)
+            if (Vec2.Dot(pos - points[s.x], segmentNormals[segment]) < -MathUtils.EPS_F)
             {
                 visibleArcs.Clear();
                 return;

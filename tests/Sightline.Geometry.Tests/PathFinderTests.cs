@@ -1,0 +1,157 @@
+using Sightline.Geometry.Navigation;
+using Sightline.Geometry.Serialization;
+using static Sightline.Geometry.Tests.Fixtures;
+
+namespace Sightline.Geometry.Tests;
+
+public sealed class PathFinderTests
+{
+    // A 10 x 10 room with a block in the middle, walked with radius 0.5.
+    private static PathFinder Room() => PathFinder(10, 10, 0.5f, Box(4, 2, 6, 8));
+
+    [Fact]
+    public void OpenLineGivesJustTheGoalEvenWhenFar()
+    {
+        var pf = Room();
+        var path = new List<Vec2>();
+        pf.FindPath(path, new Vec2(1, 1), new Vec2(9, 1.5f), DataFor(pf));
+        Assert.Equal(new[] { new Vec2(9, 1.5f) }, path);
+    }
+
+    [Fact]
+    public void GoalBehindAWallWalksCornersInReverseOrder()
+    {
+        var pf = Room();
+        var path = new List<Vec2>();
+        pf.FindPath(path, new Vec2(2, 5), new Vec2(8, 5), DataFor(pf));
+        Assert.Equal(3, path.Count);
+        Assert.Equal(new Vec2(8, 5), path[0]);
+        Assert.Equal(4f, path[^1].x); // the first corner to walk to is on the near side
+        Assert.Equal(6f, path[1].x);
+        Assert.Equal(path[1].y, path[2].y);
+        Assert.Equal(2 + 2 * Math.Sqrt(4 + 9), PathLength(new Vec2(2, 5), path), 4);
+    }
+
+    [Fact]
+    public void StartInsideAWallStepsOutToTheNearestWallPointFirst()
+    {
+        var pf = Room();
+        var path = new List<Vec2>();
+        pf.FindPath(path, new Vec2(4.2f, 5), new Vec2(1, 5), DataFor(pf));
+        Assert.Equal(new[] { new Vec2(1, 5), new Vec2(4, 5) }, path);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APathFromOrToAConvexCornerUsesItAtNoCost(bool cornerIsStart)
+    {
+        var pf = Room();
+        var corner = new Vec2(4, 2);
+        var other = new Vec2(8, 8);
+        var path = new List<Vec2>();
+        if (cornerIsStart)
+            pf.FindPath(path, corner, other, DataFor(pf));
+        else
+            pf.FindPath(path, other, corner, DataFor(pf));
+        double expected = 2 + Math.Sqrt(4 + 36);
+        Assert.Equal(expected, PathLength(cornerIsStart ? corner : other, path), 4);
+        Assert.Equal(cornerIsStart ? other : corner, path[0]);
+    }
+
+    [Fact]
+    public void EnclosedGoalHasNoPath()
+    {
+        var hole = Box(6, 6, 8, 8);
+        hole.Reverse();
+        var pf = PathFinder(10, 10, 0.25f, Box(5, 5, 9, 9), hole);
+        var path = new List<Vec2>();
+        pf.FindPath(path, new Vec2(1, 1), new Vec2(7, 7), DataFor(pf));
+        Assert.Empty(path);
+    }
+
+    [Fact]
+    public void WallsWithoutFreeCornersGiveStraightLinesOrNothing()
+    {
+        // A wall across the whole room: its corners all lie outside the walkable rectangle.
+        var pf = PathFinder(10, 10, 0.5f, Box(4, -1, 6, 11));
+        var data = DataFor(pf);
+        var path = new List<Vec2>();
+        pf.FindPath(path, new Vec2(1, 1), new Vec2(3, 9), data);
+        Assert.Equal(new[] { new Vec2(3, 9) }, path);
+        pf.FindPath(path, new Vec2(1, 1), new Vec2(8, 9), data);
+        Assert.Empty(path);
+    }
+
+    [Fact]
+    public void QueriesLeaveTheGraphAsTheyFoundIt()
+    {
+        var pf = PathFinder(12, 10, 0.3f, Box(3, 2, 5, 8), Box(7, 1, 9, 4), Box(7, 6, 9, 9));
+        int n = pf.GetPoints().Count;
+        int[] before = Enumerable.Range(0, n - 2).Select(i => pf.GetEdges(i)?.Count ?? -1).ToArray();
+        var data = DataFor(pf);
+        var path = new List<Vec2>();
+        var rng = new Random(3);
+        for (int q = 0; q < 200; q++)
+        {
+            var s = new Vec2((float)rng.NextDouble() * 12, (float)rng.NextDouble() * 10);
+            var g = new Vec2((float)rng.NextDouble() * 12, (float)rng.NextDouble() * 10);
+            pf.FindPath(path, s, g, data);
+        }
+        int[] after = Enumerable.Range(0, n - 2).Select(i => pf.GetEdges(i)?.Count ?? -1).ToArray();
+        Assert.Equal(before, after);
+    }
+
+    [Theory]
+    [InlineData(1020)]
+    [InlineData(1022)]
+    [InlineData(1023)] // the right-hand query falls on the pass after the wrap
+    [InlineData(1024)]
+    [InlineData(2046)]
+    [InlineData(2047)]
+    public void PassNumbersComingRoundNeverHideCorners(int passesBefore)
+    {
+        // Two halves split by a wall with no free corners; the right half has a block to walk round.
+        var pf = PathFinder(20, 10, 0.5f, Box(9, -1, 11, 11), Box(14, 2, 16, 8));
+        var read = new PathFinder(new NavigationReader(Serialize(pf)));
+        var data = DataFor(read);
+        var path = new List<Vec2>();
+        for (int i = 0; i < passesBefore; i++)
+            read.FindPath(path, new Vec2(2, 2), new Vec2(3, 3), data); // a straight line: one pass, left corners only
+        read.FindPath(path, new Vec2(12, 5), new Vec2(18, 5), data);
+        Assert.Equal(2 + 2 * Math.Sqrt(4 + 9), PathLength(new Vec2(12, 5), path), 4);
+    }
+
+    private static byte[] Serialize(PathFinder pf)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms))
+            pf.Serialize(w);
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void ALearnedHeuristicFromAFailedSearchDoesNotBlockTheNextOne()
+    {
+        // The goal first sits in a closed pocket (no path), then just outside it: the corners touched by the
+        // failed search must not keep a heuristic of a billion.
+        var hole = Box(6, 6, 8, 8);
+        hole.Reverse();
+        var pf = PathFinder(12, 12, 0.25f, Box(5, 5, 9, 9), hole, Box(2, 1, 3, 4));
+        var data = DataFor(pf);
+        var path = new List<Vec2>();
+        pf.FindPath(path, new Vec2(1, 1), new Vec2(7, 7), data);
+        Assert.Empty(path);
+        var fresh = new List<Vec2>();
+        pf.FindPath(path, new Vec2(1, 2), new Vec2(10, 10), data);
+        pf.FindPath(fresh, new Vec2(1, 2), new Vec2(10, 10), DataFor(pf));
+        Assert.Equal(PathLength(new Vec2(1, 2), fresh), PathLength(new Vec2(1, 2), path), 4);
+    }
+
+    [Fact]
+    public void AddPolygonRefusesFewerThanThreeVertices()
+    {
+        var pf = new PathFinder(10, 10, 0.5f);
+        Assert.Throws<ArgumentException>(() => pf.AddPolygon(new[] { new Vec2(1, 1), new Vec2(2, 2) }));
+    }
+}
