@@ -1,0 +1,171 @@
+using Sightline.Game.Foundation;
+using Sightline.Game.Host;
+
+namespace Sightline.Game.Tests.Foundation;
+
+public sealed class OfflineDataTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly Func<string> _savedFolder = OfflineData.Folder;
+
+    public OfflineDataTests()
+    {
+        OfflineData.Folder = () => _folder.Path;
+        OfflineData.Close();
+    }
+
+    public void Dispose()
+    {
+        OfflineData.Close();
+        OfflineData.Folder = _savedFolder;
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void Typed_values_survive_closing_and_reopening_the_store()
+    {
+        OfflineData.SetInt("coin_count", 1234);
+        OfflineData.SetFloat("volume", 0.3f);
+        OfflineData.SetString("VTUID", "ü-42");
+        OfflineData.SetBool("tutorial_pickup", true);
+        OfflineData.SetString("ConfigURL", "first");
+        OfflineData.SetString("ConfigURL", "second");
+
+        OfflineData.Close();
+
+        Assert.Equal(1234, OfflineData.GetInt("coin_count", 0));
+        Assert.Equal(0.3f, OfflineData.GetFloat("volume", 0));
+        Assert.Equal("ü-42", OfflineData.GetString("VTUID", ""));
+        Assert.True(OfflineData.GetBool("tutorial_pickup", false));
+        Assert.Equal("second", OfflineData.GetString("ConfigURL", ""));
+    }
+
+    [Fact]
+    public void A_value_read_as_another_type_gives_the_default()
+    {
+        OfflineData.SetString("s", "12");
+        OfflineData.SetInt("i", 12);
+        OfflineData.SetFloat("f", 12f);
+
+        Assert.Equal(-1, OfflineData.GetInt("s", -1));
+        Assert.Equal(-1f, OfflineData.GetFloat("i", -1f));
+        Assert.Equal("d", OfflineData.GetString("f", "d"));
+        Assert.False(OfflineData.GetBool("s", false));
+        Assert.True(OfflineData.GetBool("f", true));
+    }
+
+    [Theory]
+    [InlineData(1, false, true)]
+    [InlineData(0, true, false)]
+    [InlineData(2, true, false)]
+    [InlineData(-1, true, false)]
+    public void A_bool_is_true_exactly_when_the_int_is_one(int stored, bool defaultValue, bool expected)
+    {
+        OfflineData.SetInt("flag", stored);
+
+        Assert.Equal(expected, OfflineData.GetBool("flag", defaultValue));
+    }
+
+    [Fact]
+    public void Missing_keys_give_the_default_and_bools_are_stored_as_ints()
+    {
+        Assert.True(OfflineData.GetBool("missing", true));
+        Assert.Equal(3, OfflineData.GetInt("missing", 3));
+        Assert.False(OfflineData.ContainsKey("missing"));
+
+        OfflineData.SetBool("flag", true);
+        Assert.Equal(1, OfflineData.GetInt("flag", 0));
+        OfflineData.SetBool("flag", false);
+        Assert.Equal(0, OfflineData.GetInt("flag", 7));
+    }
+
+    [Fact]
+    public void Clearing_a_key_removes_only_that_value()
+    {
+        OfflineData.SetInt("a", 1);
+        OfflineData.SetInt("b", 2);
+
+        OfflineData.ClearKey("a");
+
+        Assert.False(OfflineData.ContainsKey("a"));
+        Assert.Equal(2, OfflineData.GetInt("b", 0));
+    }
+
+    [Fact]
+    public void Empty_keys_read_the_default_without_opening_the_store()
+    {
+        OfflineData.Close();
+        OfflineData.Folder = () => throw new InvalidOperationException("the store was opened");
+        try
+        {
+            Assert.Equal(7, OfflineData.GetInt("", 7));
+            Assert.Equal(7, OfflineData.GetInt(null!, 7));
+            Assert.Equal(1.5f, OfflineData.GetFloat("", 1.5f));
+            Assert.Equal("d", OfflineData.GetString("", "d"));
+            Assert.True(OfflineData.GetBool("", true));
+            Assert.False(OfflineData.ContainsKey(""));
+        }
+        finally
+        {
+            OfflineData.Folder = () => _folder.Path;
+        }
+    }
+
+    [Theory]
+    [InlineData("SetInt")]
+    [InlineData("SetFloat")]
+    [InlineData("SetString")]
+    [InlineData("SetBool")]
+    public void A_set_with_an_empty_key_stores_nothing_and_logs_an_error(string operation)
+    {
+        using var log = new LogCapture();
+
+        foreach (var key in new[] { "", null })
+        {
+            switch (operation)
+            {
+                case "SetInt": OfflineData.SetInt(key!, 1); break;
+                case "SetFloat": OfflineData.SetFloat(key!, 1); break;
+                case "SetString": OfflineData.SetString(key!, "1"); break;
+                case "SetBool": OfflineData.SetBool(key!, true); break;
+            }
+        }
+
+        Assert.Equal(2, log.Errors.Count(e => e == "[Vantry]VantryOfflineData - " + operation + ": Key can't null"));
+        Assert.False(OfflineData.ContainsKey(""));
+    }
+
+    [Fact]
+    public void A_store_file_that_is_not_a_store_is_set_aside_and_a_fresh_one_used()
+    {
+        OfflineData.Close();
+        var file = _folder.File(PreferenceStore.FILE_NAME);
+        File.WriteAllBytes(file, Enumerable.Range(0, 4096).Select(i => (byte)(i * 7)).ToArray());
+        using var log = new LogCapture();
+
+        Assert.Equal(5, OfflineData.GetInt("coin_count", 5));
+        OfflineData.SetInt("coin_count", 6);
+        OfflineData.Close();
+
+        Assert.Single(Directory.GetFiles(_folder.Path, PreferenceStore.FILE_NAME + ".broken-*"));
+        Assert.Contains(log.Errors, e => e.Contains("can't be read"));
+        Assert.Equal(6, OfflineData.GetInt("coin_count", 5));
+    }
+
+    [Fact]
+    public void A_store_whose_folder_cannot_be_made_keeps_values_in_memory()
+    {
+        OfflineData.Close();
+        var blocker = _folder.File("not-a-folder");
+        File.WriteAllText(blocker, "");
+        using var log = new LogCapture();
+
+        using var store = new PreferenceStore(Path.Combine(blocker, "inside"));
+        store.SetInt("a", 4);
+
+        Assert.True(store.InMemory);
+        Assert.True(store.TryGetInt("a", out var value));
+        Assert.Equal(4, value);
+        Assert.NotEmpty(log.Errors);
+    }
+}
