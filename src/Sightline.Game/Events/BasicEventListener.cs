@@ -1,0 +1,6 @@
+namespace Sightline.Game.Events;
+
+/// <summary>Follows a BasicEvent while enabled.</summary>
+public sealed class BasicEventListener : EventListener<NoPayload, BasicEvent, BasicResponse>
+{
+}
