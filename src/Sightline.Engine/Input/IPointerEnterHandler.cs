@@ -1,0 +1,7 @@
+namespace Sightline.Engine.Input;
+
+/// <summary>The pointer came over this object.</summary>
+public interface IPointerEnterHandler : IEventSystemHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

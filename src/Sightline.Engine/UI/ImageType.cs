@@ -1,0 +1,11 @@
+namespace Sightline.Engine.UI;
+
+public enum ImageType
+{
+    /// <summary>The sprite stretched over the rectangle.</summary>
+    Simple,
+    /// <summary>Nine-slice: the sprite's borders keep their size, the middle stretches.</summary>
+    Sliced,
+    /// <summary>Only a part of the rectangle, as <see cref="Image.FillAmount"/> and the fill method say.</summary>
+    Filled,
+}

@@ -1,0 +1,3 @@
+namespace Sightline.Engine.UI;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Disabled }

@@ -1,0 +1,136 @@
+using System.Text;
+
+namespace Sightline.Engine.UI;
+
+/// <summary>
+/// Breaks a text into lines: at line feeds, and, when a width is given, at the last space that keeps the line
+/// inside it (or before the character that overflows when the line has no space, which is how CJK lines break).
+/// Spaces at a break are dropped. The result is kept until the inputs change.
+/// </summary>
+public sealed class TextLayout
+{
+    // PERF: the line list is reused; a text laid out again with the same inputs costs a comparison.
+    private readonly List<TextLine> _lines = new(4);
+    private string? _text;
+    private Font? _font;
+    private ITextMeasurer? _measurer;
+    private float _fontSize = -1f;
+    private float _lineSpacing;
+    private float _maxWidth;
+
+    public IReadOnlyList<TextLine> Lines => _lines;
+    public int LineCount => _lines.Count;
+
+    /// <summary>The widest line.</summary>
+    public float Width { get; private set; }
+
+    /// <summary>All lines, each as high as the line height times the spacing.</summary>
+    public float Height { get; private set; }
+
+    /// <summary>The size the text was laid out at (best fit may pick a smaller one than asked).</summary>
+    public float FontSize => _fontSize;
+
+    public float LineHeight { get; private set; }
+
+    /// <summary>Lays the text out; <paramref name="maxWidth"/> infinite means no wrapping.</summary>
+    public void Compute(string text, Font? font, float fontSize, float lineSpacing, float maxWidth, ITextMeasurer measurer)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(measurer);
+        if (ReferenceEquals(text, _text) && font == _font && fontSize == _fontSize && lineSpacing == _lineSpacing
+            && maxWidth == _maxWidth && ReferenceEquals(measurer, _measurer))
+            return;
+        _text = text;
+        _font = font;
+        _fontSize = fontSize;
+        _lineSpacing = lineSpacing;
+        _maxWidth = maxWidth;
+        _measurer = measurer;
+        Build(text, font, fontSize, maxWidth, measurer);
+        LineHeight = measurer.LineHeight(font, fontSize) * lineSpacing;
+        Height = _lines.Count * LineHeight;
+    }
+
+    /// <summary>Forgets the inputs so the next <see cref="Compute"/> lays out again (the measurer's metrics changed).</summary>
+    public void Invalidate() => _text = null;
+
+    private void Build(string text, Font? font, float size, float maxWidth, ITextMeasurer m)
+    {
+        _lines.Clear();
+        Width = 0f;
+        if (text.Length == 0)
+            return;
+        var wrap = !float.IsPositiveInfinity(maxWidth);
+        var lineStart = 0;
+        var lineWidth = 0f;
+        var spaceAt = -1;            // index of the last space on this line
+        var widthBeforeSpace = 0f;
+        var spaceAdvance = 0f;
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var len) != System.Buffers.OperationStatus.Done)
+            {
+                rune = Rune.ReplacementChar;
+                len = 1;
+            }
+            var c = rune.Value;
+            if (c == '\n')
+            {
+                Add(lineStart, i - lineStart, lineWidth);
+                i += len;
+                lineStart = i;
+                lineWidth = 0f;
+                spaceAt = -1;
+                continue;
+            }
+            if (c == '\r')
+            {
+                i += len;
+                continue;
+            }
+            var advance = m.Advance(font, c, size);
+            if (wrap && i > lineStart && lineWidth + advance > maxWidth)
+            {
+                if (c == ' ')
+                {
+                    Add(lineStart, i - lineStart, lineWidth);
+                    i += len;
+                    lineStart = i;
+                    lineWidth = 0f;
+                    spaceAt = -1;
+                    continue;
+                }
+                if (spaceAt > lineStart)
+                {
+                    Add(lineStart, spaceAt - lineStart, widthBeforeSpace);
+                    lineWidth -= widthBeforeSpace + spaceAdvance;
+                    lineStart = spaceAt + 1;
+                }
+                else
+                {
+                    Add(lineStart, i - lineStart, lineWidth);
+                    lineStart = i;
+                    lineWidth = 0f;
+                }
+                spaceAt = -1;
+            }
+            if (c == ' ')
+            {
+                spaceAt = i;
+                widthBeforeSpace = lineWidth;
+                spaceAdvance = advance;
+            }
+            lineWidth += advance;
+            i += len;
+        }
+        Add(lineStart, text.Length - lineStart, lineWidth);
+    }
+
+    private void Add(int start, int length, float width)
+    {
+        _lines.Add(new TextLine(start, length, width));
+        if (width > Width)
+            Width = width;
+    }
+}
