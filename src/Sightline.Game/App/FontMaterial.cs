@@ -1,0 +1,14 @@
+using Sightline.Engine;
+
+namespace Sightline.Game.App;
+
+/// <summary>How a text is drawn with a font: face colour, outline and drop shadow. Handed to text components.</summary>
+public sealed class FontMaterial
+{
+    public Color faceColor = Color.White;
+    public Color outlineColor = Color.Black;
+    public float outlineWidth;
+    public Color shadowColor = new(0f, 0f, 0f, 0.5f);
+    public float shadowOffsetX;
+    public float shadowOffsetY;
+}

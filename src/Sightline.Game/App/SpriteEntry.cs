@@ -1,0 +1,9 @@
+using Sightline.Engine.UI;
+
+namespace Sightline.Game.App;
+
+public sealed class SpriteEntry
+{
+    public string name = "";
+    public Sprite? sprite;
+}
