@@ -6,6 +6,9 @@ namespace Sightline.Engine;
 /// </summary>
 public static class SceneManager
 {
+    /// <summary>The pseudo scene that holds objects kept across scene changes.</summary>
+    public const string DontDestroyOnLoadSceneName = World.DontDestroyOnLoadSceneName;
+
     /// <summary>Raised when a loaded scene's objects exist and have had Awake and OnEnable.</summary>
     public static event Action<Scene, LoadSceneMode>? SceneLoaded;
 

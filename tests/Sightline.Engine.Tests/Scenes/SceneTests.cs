@@ -1,0 +1,120 @@
+using Sightline.Engine.Tests.Runtime;
+
+namespace Sightline.Engine.Tests.Scenes;
+
+public class SceneTests : WorldTest
+{
+    public SceneTests()
+    {
+        Recorder.Journal.Clear();
+        WriteAsset("Scenes/Level", """
+            { "objects": [
+                { "name": "Ground", "components": [ { "type": "Sightline.Engine.Tests.Runtime.Recorder" } ] },
+                { "name": "Spawn", "position": [1, 0, 2], "children": [ { "name": "Marker" } ] } ] }
+            """);
+        WriteAsset("Scenes/Menu", """{ "name": "MenuRoot" }""");
+    }
+
+    [Fact]
+    public void Additive_load_finishes_on_a_later_frame_and_builds_the_content()
+    {
+        var loaded = new List<string>();
+        SceneManager.SceneLoaded += (s, mode) => loaded.Add(s.Name + ":" + mode);
+        var op = SceneManager.LoadSceneAsync("Level", LoadSceneMode.Additive);
+        Assert.False(op.IsDone);
+        Step();
+        Assert.False(op.IsDone);
+        Assert.Null(SceneManager.GetSceneByName("Level"));
+        Step();
+        Assert.True(op.IsDone);
+        Assert.Null(op.Error);
+        Assert.Equal(new[] { "Level:Additive" }, loaded);
+
+        var level = SceneManager.GetSceneByName("Level")!;
+        Assert.True(level.IsLoaded);
+        Assert.Equal(new[] { "Ground", "Spawn" }, level.GetRootGameObjects().Select(g => g.Name));
+        Assert.Equal("Untitled", SceneManager.GetActiveScene().Name); // additive leaves the active scene alone
+        Assert.Equal(new[] { "Ground:Awake", "Ground:OnEnable" }, Recorder.Take());
+        Assert.Equal(new System.Numerics.Vector3(1, 0, 2), GameObject.Find("Spawn/Marker")!.Transform.Position);
+
+        Assert.True(SceneManager.UnloadSceneAsync("Level") is { IsDone: false });
+        Step();
+        Assert.False(level.IsLoaded);
+        Assert.Equal(new[] { "Ground:Update", "Ground:LateUpdate", "Ground:OnDisable", "Ground:OnDestroy" }, Recorder.Take().Where(x => !x.EndsWith("Start")));
+        Assert.Null(GameObject.Find("Ground"));
+    }
+
+    [Fact]
+    public void Single_load_replaces_scenes_but_spares_objects_kept_across_loads()
+    {
+        var kept = new GameObject("Kept");
+        var child = new GameObject("KeptChild");
+        child.Transform.SetParent(kept.Transform);
+        Object.DontDestroyOnLoad(child); // moves the whole root
+        var dropped = new GameObject("Dropped");
+
+        var op = SceneManager.LoadSceneAsync("Menu");
+        Step(2);
+        Assert.True(op.IsDone);
+        Assert.Equal("Menu", SceneManager.GetActiveScene().Name);
+        Assert.Equal(1, SceneManager.SceneCount);
+        Assert.False(dropped);
+        Assert.True(kept && child);
+        Assert.Equal(SceneManager.DontDestroyOnLoadSceneName, kept.Scene!.Name);
+        Assert.Same(kept, GameObject.Find("Kept"));
+
+        var fresh = new GameObject("Fresh");
+        Assert.Equal("Menu", fresh.Scene!.Name);
+    }
+
+    [Fact]
+    public void Routine_waits_for_a_load_and_objects_exist_when_it_resumes()
+    {
+        var host = new GameObject("Host").AddComponent<Recorder>();
+        GameObject? found = null;
+        System.Collections.IEnumerator Boot()
+        {
+            yield return SceneManager.LoadSceneAsync("Level", LoadSceneMode.Additive);
+            found = GameObject.Find("Ground");
+        }
+        host.StartCoroutine(Boot());
+        Step(3);
+        Assert.NotNull(found);
+    }
+
+    [Theory]
+    [InlineData("load", "Nowhere")]
+    [InlineData("unload", "Nowhere")]
+    [InlineData("unload", "Untitled")]
+    public void Failing_operations_log_a_clear_error_and_still_complete(string kind, string name)
+    {
+        var op = kind == "load" ? SceneManager.LoadSceneAsync(name, LoadSceneMode.Additive) : SceneManager.UnloadSceneAsync(name);
+        Step(2);
+        Assert.True(op.IsDone);
+        Assert.Contains(name, op.Error);
+        Assert.Contains(Errors, e => e.Contains(name));
+        Assert.Equal("Untitled", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
+    public void Broken_scene_fails_naming_the_asset()
+    {
+        WriteAsset("Scenes/Broken", """{ "name": "X", "components": [ { "type": "NoSuchComponentType" } ] }""");
+        var op = SceneManager.LoadSceneAsync("Broken", LoadSceneMode.Additive);
+        Step(2);
+        Assert.Contains("Scenes/Broken", op.Error);
+        Assert.Contains("NoSuchComponentType", op.Error);
+        Assert.Equal(1, SceneManager.SceneCount);
+    }
+
+    [Fact]
+    public void Loading_a_scene_twice_gives_independent_copies()
+    {
+        SceneManager.LoadSceneAsync("Level", LoadSceneMode.Additive);
+        SceneManager.LoadSceneAsync("Level", LoadSceneMode.Additive);
+        Step(2);
+        var grounds = Object.FindObjectsOfType<Recorder>();
+        Assert.Equal(2, grounds.Length);
+        Assert.NotSame(grounds[0].GameObject.Scene, grounds[1].GameObject.Scene);
+    }
+}
