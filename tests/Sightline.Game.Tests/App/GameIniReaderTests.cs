@@ -1,0 +1,53 @@
+using Sightline.Game.App;
+
+namespace Sightline.Game.Tests.App;
+
+public sealed class GameIniReaderTests
+{
+    [Fact]
+    public void Globals_sections_comments_and_case_sensitive_keys()
+    {
+        var data = new GameIniReader().Parse("Data/test", """
+            # prices
+            revive_coin_cost = 100
+
+              # indented comment
+            {pistol}
+            damage =  22
+            Damage = 1
+            label = [/s.X] and {0} = fine
+            """);
+
+        Assert.Equal("100", data.Global["revive_coin_cost"]);
+        Assert.Equal("22", data["pistol"]["damage"]);
+        Assert.Equal("1", data["pistol"]["Damage"]);
+        Assert.Equal("[/s.X] and {0} = fine", data["pistol"]["label"]);
+        Assert.Equal(new[] { "damage", "Damage", "label" }, data["pistol"].Select(k => k.KeyName));
+    }
+
+    [Theory]
+    [InlineData("{a}\nx = 1\nx = 2\n", 3, "'x'")]
+    [InlineData("{a}\nx = 1\n{a}\ny = 2\n", 3, "'a'")]
+    [InlineData("{a}\n= 1\n", 2, "key")]
+    [InlineData("x = 1\n{a\ny = 2\n", 2, "{a")]
+    [InlineData("{a}\nx = 1\njust words\n", 3, "just words")]
+    [InlineData("{}\nx = 1\n", 1, "{}")]
+    public void Rejected_texts_name_the_file_and_the_line(string text, int line, string detail)
+    {
+        var error = Assert.Throws<GameDataException>(() => new GameIniReader().Parse("Data/weapons", text));
+
+        Assert.Equal("Data/weapons", error.File);
+        Assert.Equal(line, error.Line);
+        Assert.StartsWith($"Data/weapons, line {line}: ", error.Message);
+        Assert.Contains(detail, error.Message);
+    }
+
+    [Fact]
+    public void An_oversized_text_is_refused_without_parsing()
+    {
+        var text = new string('#', GameIniReader.MaxTextLength + 1);
+
+        var error = Assert.Throws<GameDataException>(() => new GameIniReader().Parse("Data/huge", text));
+        Assert.Contains("larger", error.Message);
+    }
+}
