@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Sightline.Engine.Rendering;
+
+/// <summary>
+/// Triangles in the object's local space: positions, optional texture coordinates and colours, and indices
+/// (three per triangle). A mesh marked dynamic is rewritten often (view cones, path ribbons); its buffers only
+/// grow, so refilling it each frame allocates nothing once it has reached its largest size.
+/// </summary>
+public sealed class Mesh : Object
+{
+    // PERF: capacity arrays plus counts, never trimmed, so per-frame refills of dynamic meshes reuse them.
+    private Vector3[] _vertices = [];
+    private Vector2[] _uvs = [];
+    private Color[] _colors = [];
+    private int[] _indices = [];
+
+    public Mesh(string name = "Mesh")
+    {
+        Name = name;
+    }
+
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+    public int TriangleCount => IndexCount / 3;
+    public bool HasUVs { get; private set; }
+    public bool HasColors { get; private set; }
+    public bool IsDynamic { get; private set; }
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Bumped on every change, so a drawing cache knows when to rebuild.</summary>
+    public int Version { get; private set; }
+
+    public ReadOnlySpan<Vector3> Vertices => _vertices.AsSpan(0, VertexCount);
+    public ReadOnlySpan<Vector2> UVs => HasUVs ? _uvs.AsSpan(0, VertexCount) : default;
+    public ReadOnlySpan<Color> Colors => HasColors ? _colors.AsSpan(0, VertexCount) : default;
+    public ReadOnlySpan<int> Triangles => _indices.AsSpan(0, IndexCount);
+
+    /// <summary>Tells the renderer this mesh changes often, so it is drawn from its arrays and never cached.</summary>
+    public void MarkDynamic() => IsDynamic = true;
+
+    /// <summary>Empties the mesh but keeps its buffers.</summary>
+    public void Clear()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+        HasUVs = false;
+        HasColors = false;
+        Bounds = default;
+        Version++;
+    }
+
+    /// <summary>Sets the positions; texture coordinates and colours set before are dropped unless set again.</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> vertices)
+    {
+        EnsureCapacity(ref _vertices, vertices.Length);
+        vertices.CopyTo(_vertices);
+        VertexCount = vertices.Length;
+        HasUVs = false;
+        HasColors = false;
+        if (IndexCount > 0)
+            CheckIndices(_indices.AsSpan(0, IndexCount));
+        RecalculateBounds();
+        Version++;
+    }
+
+    public void SetUVs(ReadOnlySpan<Vector2> uvs)
+    {
+        CheckPerVertex(uvs.Length, "texture coordinates");
+        EnsureCapacity(ref _uvs, uvs.Length);
+        uvs.CopyTo(_uvs);
+        HasUVs = uvs.Length > 0;
+        Version++;
+    }
+
+    public void SetColors(ReadOnlySpan<Color> colors)
+    {
+        CheckPerVertex(colors.Length, "colours");
+        EnsureCapacity(ref _colors, colors.Length);
+        colors.CopyTo(_colors);
+        HasColors = colors.Length > 0;
+        Version++;
+    }
+
+    /// <summary>Sets the indices, three per triangle, each naming a vertex set before.</summary>
+    public void SetTriangles(ReadOnlySpan<int> indices)
+    {
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"Mesh '{Name}' needs three indices per triangle, got {indices.Length}.", nameof(indices));
+        CheckIndices(indices);
+        EnsureCapacity(ref _indices, indices.Length);
+        indices.CopyTo(_indices);
+        IndexCount = indices.Length;
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (VertexCount == 0)
+        {
+            Bounds = default;
+            return;
+        }
+        var min = _vertices[0];
+        var max = min;
+        for (var i = 1; i < VertexCount; i++)
+        {
+            min = Vector3.Min(min, _vertices[i]);
+            max = Vector3.Max(max, _vertices[i]);
+        }
+        Bounds = new Bounds(min, max);
+    }
+
+    private void CheckPerVertex(int length, string what)
+    {
+        if (length != 0 && length != VertexCount)
+            throw new ArgumentException($"Mesh '{Name}' has {VertexCount} vertices but got {length} {what}.");
+    }
+
+    private void CheckIndices(ReadOnlySpan<int> indices)
+    {
+        foreach (var index in indices)
+        {
+            if ((uint)index >= (uint)VertexCount)
+                throw new ArgumentOutOfRangeException(nameof(indices), $"Mesh '{Name}' index {index} is outside its {VertexCount} vertices.");
+        }
+    }
+
+    private static void EnsureCapacity<T>(ref T[] buffer, int length)
+    {
+        if (buffer.Length < length)
+            Array.Resize(ref buffer, Math.Max(length, buffer.Length * 2));
+    }
+}
