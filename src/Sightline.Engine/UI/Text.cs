@@ -116,6 +116,14 @@ public sealed class Text : Graphic
         return new Vector2(x, top - (index + 1) * layout.LineHeight);
     }
 
+    /// <summary>Lays the text out again on next use (the host's font metrics changed).</summary>
+    public void InvalidateLayout()
+    {
+        _drawLayout.Invalidate();
+        _measureLayout.Invalidate();
+        _fitText = null;
+    }
+
     private float WrapWidth(float width) => Wrap && width > 0f ? width : float.PositiveInfinity;
 
     private Vector2 CurrentSize()

@@ -1,0 +1,114 @@
+using Raylib_cs;
+using EngineFont = Sightline.Engine.UI.Font;
+using RayFont = Raylib_cs.Font;
+
+namespace Sightline.Desktop.UI;
+
+/// <summary>
+/// Raylib fonts built from the game's font files with exactly the characters the texts use (CJK fonts are far
+/// too big to rasterise whole). A text with a new character marks its font; the font is rebuilt once, before the
+/// next draw, with the grown character set.
+/// </summary>
+public sealed class UIFontCache : IDisposable
+{
+    /// <summary>Pixel size the glyphs are rasterised at; texts draw scaled from it.</summary>
+    public const int BaseSize = 64;
+
+    private sealed class Entry
+    {
+        public RayFont Font;
+        public readonly SortedSet<int> Codepoints = new();
+        public bool Dirty = true;
+    }
+
+    private readonly Dictionary<EngineFont, Entry> _fonts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<int> _scratch = new();
+
+    public UIFontCache()
+    {
+        // Everything printable in ASCII is always there, so numbers and Latin labels never cause a rebuild.
+        for (var c = 32; c < 127; c++)
+            _ascii.Add(c);
+    }
+
+    private readonly List<int> _ascii = new();
+
+    /// <summary>Makes sure the font will have these characters; true when they are all there already.</summary>
+    public bool Require(EngineFont? font, ReadOnlySpan<int> codepoints)
+    {
+        if (font == null)
+            return true;
+        var e = GetEntry(font);
+        var all = true;
+        foreach (var c in codepoints)
+        {
+            if (c >= 32 && e.Codepoints.Add(c))
+            {
+                all = false;
+                e.Dirty = true;
+            }
+        }
+        return all;
+    }
+
+    /// <summary>The Raylib font to draw with (the built-in one when the text names none or the file is unusable).</summary>
+    public RayFont Get(EngineFont? font)
+    {
+        if (font == null)
+            return Raylib.GetFontDefault();
+        var e = GetEntry(font);
+        if (e.Dirty)
+            Rebuild(font, e);
+        return e.Font.GlyphCount > 0 ? e.Font : Raylib.GetFontDefault();
+    }
+
+    /// <summary>The built font when it already holds the character (no rebuild happens here).</summary>
+    public bool TryGetBuilt(EngineFont? font, int codepoint, out RayFont built)
+    {
+        if (font == null)
+        {
+            built = Raylib.GetFontDefault();
+            return true;
+        }
+        var e = GetEntry(font);
+        built = e.Font;
+        return !e.Dirty && e.Font.GlyphCount > 0 && e.Codepoints.Contains(codepoint);
+    }
+
+    private Entry GetEntry(EngineFont font)
+    {
+        if (!_fonts.TryGetValue(font, out var e))
+        {
+            e = new Entry();
+            foreach (var c in _ascii)
+                e.Codepoints.Add(c);
+            _fonts[font] = e;
+        }
+        return e;
+    }
+
+    private void Rebuild(EngineFont font, Entry e)
+    {
+        e.Dirty = false;
+        if (e.Font.GlyphCount > 0)
+            Raylib.UnloadFont(e.Font);
+        _scratch.Clear();
+        _scratch.AddRange(e.Codepoints);
+        var codepoints = _scratch.ToArray();
+        e.Font = Raylib.LoadFontFromMemory(font.FileType, font.Data, BaseSize, codepoints, codepoints.Length);
+        if (e.Font.GlyphCount > 0)
+            Raylib.SetTextureFilter(e.Font.Texture, TextureFilter.Bilinear);
+        else
+            Sightline.Engine.Debug.LogError($"[UI] Font '{font.Path}' could not be rasterised.");
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _fonts.Values)
+        {
+            if (e.Font.GlyphCount > 0)
+                Raylib.UnloadFont(e.Font);
+        }
+        _fonts.Clear();
+    }
+}
