@@ -25,22 +25,24 @@ public static class Quat
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        float x, y, z;
-        var sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        if (MathF.Abs(sinX) >= 0.99999f)
+        double w = q.W, x = q.X, y = q.Y, z = q.Z;
+        double ex, ey, ez;
+        var sinX = 2.0 * (w * x - y * z);
+        if (Math.Abs(sinX) >= 0.9999995)
         {
-            // Looking straight up or down: yaw and roll turn about the same axis, so put it all in yaw.
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
-            y = MathF.Atan2(2f * (q.W * q.Y - q.X * q.Z), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            z = 0f;
+            // Looking straight up or down: yaw and roll turn about the same axis, so it all goes into yaw.
+            ex = Math.CopySign(Math.PI / 2.0, sinX);
+            ey = Math.Atan2(2.0 * (w * y - x * z), 1.0 - 2.0 * (y * y + z * z));
+            ez = 0.0;
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            ex = Math.Asin(sinX);
+            ey = Math.Atan2(2.0 * (w * y + x * z), 1.0 - 2.0 * (x * x + y * y));
+            ez = Math.Atan2(2.0 * (w * z + x * y), 1.0 - 2.0 * (x * x + z * z));
         }
-        return new Vector3(Normalize(x * Rad2Deg), Normalize(y * Rad2Deg), Normalize(z * Rad2Deg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Normalize((float)(ex * toDeg)), Normalize((float)(ey * toDeg)), Normalize((float)(ez * toDeg)));
     }
 
     /// <summary>A rotation whose forward (+z) is <paramref name="forward"/> and whose up is as near <paramref name="up"/> as it can be.</summary>
