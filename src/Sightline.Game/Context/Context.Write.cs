@@ -42,6 +42,8 @@ public abstract partial class Context
 
     public Context? Get(IEnumerable<string> keys) => WriteLookupGetData(keys);
 
+    public Context? Get(IEnumerable<string> keys, Func<Context> newNode) => WriteLookupGetData(keys, newNode);
+
     public Context? WriteLookupGetData(string? path) => WriteLookupPath(path.AsSpan(), null);
 
     /// <summary>Finds or creates the container at the path; only the last key is created with <paramref name="newNode"/>.</summary>

@@ -1,3 +1,5 @@
+using Sightline.Engine;
+
 namespace Sightline.Game.Contexts;
 
 /// <summary>Base of objects with an explicit end of life.</summary>
@@ -50,5 +52,23 @@ public class Disposable : IDisposable
         foreach (var element in list)
             element?.Dispose();
         list.Clear();
+    }
+
+    /// <summary>Destroys the engine object when there is one and forgets it.</summary>
+    public static void SafeDispose(ref GameObject? obj) => SafeDisposeEngineObject(ref obj);
+
+    public static void SafeDisposeEngineObject(ref GameObject? obj)
+    {
+        if (obj != null && !obj.IsDestroyed)
+            Sightline.Engine.Object.Destroy(obj);
+        obj = null;
+    }
+
+    /// <summary>Destroys the object that carries the component and forgets the component.</summary>
+    public static void SafeDisposeEngineObject<T>(ref T? component) where T : Component
+    {
+        if (component != null && !component.IsDestroyed)
+            Sightline.Engine.Object.Destroy(component.GameObject);
+        component = null;
     }
 }
