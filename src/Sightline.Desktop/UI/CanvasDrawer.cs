@@ -142,19 +142,25 @@ public sealed class CanvasDrawer : IDisposable
         var n = ImageFill.RadialPolygon(rect, image.FillAmount, image.FillOrigin, image.FillClockwise, _fan);
         if (n < 3 || rect.Width <= 0f || rect.Height <= 0f)
             return;
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.DisableBackfaceCulling();
+        // Begin first: a new draw mode starts a draw with the default texture, so the texture goes on after it.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (var i = 1; i < n - 1; i++)
         {
-            Vertex(_fan[0], texture, source, rect, layout);
-            Vertex(_fan[i], texture, source, rect, layout);
-            Vertex(_fan[i + 1], texture, source, rect, layout);
+            // Raylib culls back faces when the batch is drawn: every triangle goes out front-facing
+            // (counter-clockwise as seen on the y-down window), whichever way the sweep turns.
+            var a = _fan[0];
+            var b = _fan[i];
+            var c = _fan[i + 1];
+            if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0f == layout.Scale.X * layout.Scale.Y > 0f)
+                (b, c) = (c, b);
+            Vertex(a, texture, source, rect, layout);
+            Vertex(b, texture, source, rect, layout);
+            Vertex(c, texture, source, rect, layout);
         }
-        Rlgl.End();
-        Rlgl.EnableBackfaceCulling();
         Rlgl.SetTexture(0);
+        Rlgl.End();
     }
 
     private void Vertex(Vector2 local, RayTexture texture, Rectangle source, Rect rect, in RectLayout layout)
