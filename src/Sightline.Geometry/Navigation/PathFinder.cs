@@ -176,6 +176,55 @@ public sealed class PathFinder
         return !MathUtils.IsStrictlyInBetweenAngle(direction, limits.x, limits.y);
     }
 
+    /// <summary>
+    /// The inclusive arc test for a direction against a visible range, where the direction 0 is also 360 and the
+    /// other way round. The wall tree cuts a wall that is seen across the 0 direction into (0, lo) and (hi, 360); a
+    /// corner lying exactly in direction 0 (common when walls line up on the grid) then only shows up in the
+    /// (hi, 360) piece, where the plain test would never find it. <paramref name="matched"/> is the direction as
+    /// it lies in the range.
+    /// </summary>
+    private static bool InVisibleRange(float direction, Vec2 range, out float matched)
+    {
+        matched = direction;
+        if (MathUtils.IsInBetweenAngle(direction, range.x, range.y))
+            return true;
+        if (direction < MathUtils.EPS && MathUtils.IsInBetweenAngle(direction + 360f, range.x, range.y))
+        {
+            matched = direction + 360f;
+            return true;
+        }
+        if (direction > 360.0 - MathUtils.EPS && MathUtils.IsInBetweenAngle(direction - 360f, range.x, range.y))
+        {
+            matched = direction - 360f;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>How far (degrees) a corner may lie outside its wall's visible range and still be looked at.</summary>
+    private const float CORNER_ANGLE_SLACK = 0.01f;
+
+    /// <summary>How near (units) the visible part of a wall must reach its corner for the corner to count as seen.</summary>
+    private const float CORNER_REACH = 1e-4f;
+
+    /// <summary>
+    /// Whether corner k of visible segment s is seen from q. Where the wall tree cut a far wall, float rounding
+    /// can leave that far wall peeking a hair past the cut, so the visible range of a nearer wall may start a few
+    /// 1e-5 degrees short of the wall's own corner. The corner then still counts as seen when the visible part of
+    /// its wall reaches it to within <see cref="CORNER_REACH"/>.
+    /// </summary>
+    private bool SeesCorner(Vec2 q, float direction, Vec2 range, IndexPair s, Vec2 corner)
+    {
+        if (InVisibleRange(direction, range, out _))
+            return true;
+        float end = MathF.Abs(direction - range.x) <= MathF.Abs(direction - range.y) ? range.x : range.y;
+        float gap = MathF.Abs(direction - end);
+        if (MathF.Min(gap, 360f - gap) > CORNER_ANGLE_SLACK)
+            return false;
+        Vec2 w = MathUtils.RaySegmentIntersection_Simple(q, end * MathUtils.DEG_TO_RAD, points[s.x], points[s.y]);
+        return (w - corner).SqrMagnitude < CORNER_REACH * CORNER_REACH;
+    }
+
     private void QueryVisibility(Vec2 from)
     {
         visibleSegments.Clear();
@@ -207,7 +256,7 @@ public sealed class PathFinder
                     if (k == i || !protrudingVertexCheck[k] || IsMarked(k))
                         continue;
                     float c = MathUtils.GetNormalizeAngle(points[k] - pi);
-                    if (!MathUtils.IsInBetweenAngle(c, range.x, range.y))
+                    if (!SeesCorner(pi, c, range, s, points[k]))
                         continue;
                     vertexMarker[k] = markerValue;
                     if (IsTangent(i, c) && IsTangent(k, MathUtils.NormalizeAngle(c + 180f)))
@@ -233,7 +282,7 @@ public sealed class PathFinder
                 continue;
             }
             float a = MathUtils.GetNormalizeAngle(pk - q);
-            if (!MathUtils.IsInBetweenAngle(a, range.x, range.y))
+            if (!SeesCorner(q, a, range, s, pk))
                 continue;
             vertexMarker[k] = markerValue;
             if (IsTangent(k, MathUtils.NormalizeAngle(a + 180f)))
@@ -294,9 +343,9 @@ public sealed class PathFinder
         foreach (var (segment, range) in visibleSegments)
         {
             IndexPair s = segments[segment];
-            if (MathUtils.IsInBetweenAngle(dirAngle, range.x, range.y))
+            if (InVisibleRange(dirAngle, range, out float matched))
             {
-                float angle = Math.Clamp(dirAngle, range.x, range.y) * MathUtils.DEG_TO_RAD;
+                float angle = Math.Clamp(matched, range.x, range.y) * MathUtils.DEG_TO_RAD;
                 Vec2 w = MathUtils.RaySegmentIntersection_Simple(start, angle, points[s.x], points[s.y]);
                 float hit = Vec2.Distance(w, start);
                 bool straight = MathUtils.IsOnSegment(targetPos, points[s.x], points[s.y])
@@ -341,10 +390,10 @@ public sealed class PathFinder
         float dist = Vec2.Distance(p, q);
         foreach (var (segment, range) in visibleSegments)
         {
-            if (!MathUtils.IsInBetweenAngle(angle, range.x, range.y))
+            if (!InVisibleRange(angle, range, out float matched))
                 continue;
             IndexPair s = segments[segment];
-            Vec2 w = MathUtils.RaySegmentIntersection_Simple(q, Math.Clamp(angle, range.x, range.y) * MathUtils.DEG_TO_RAD,
+            Vec2 w = MathUtils.RaySegmentIntersection_Simple(q, Math.Clamp(matched, range.x, range.y) * MathUtils.DEG_TO_RAD,
                 points[s.x], points[s.y]);
             if (dist + MathUtils.EPS < Vec2.Distance(w, q))
                 return true;

@@ -35,8 +35,12 @@ public sealed class ShortestPathOracle
         Math.Sqrt((a.x - b.x) * (a.x - b.x) + (a.y - b.y) * (a.y - b.y));
 
     /// <summary>Length of the shortest path, or infinity when there is none.</summary>
-    public double ShortestLength(Vec2 start, Vec2 goal)
+    public double ShortestLength(Vec2 start, Vec2 goal) => ShortestLength(start, goal, null);
+
+    /// <summary>The same, filling <paramref name="route"/> (when given) with the corners walked, start first.</summary>
+    public double ShortestLength(Vec2 start, Vec2 goal, List<(double x, double y)>? route)
     {
+        route?.Clear();
         (double x, double y) s = (start.x, start.y), g = (goal.x, goal.y);
         if (walls.IsClear(s.x, s.y, g.x, g.y))
             return Dist(s, g);
@@ -44,6 +48,9 @@ public sealed class ShortestPathOracle
         var toGoal = new double[n];
         var dist = new double[n];
         var done = new bool[n];
+        var prev = new int[n];
+        Array.Fill(prev, -1);
+        int bestLast = -1;
         for (int i = 0; i < n; i++)
         {
             dist[i] = walls.IsClear(s.x, s.y, nodes[i].x, nodes[i].y) ? Dist(s, nodes[i]) : double.PositiveInfinity;
@@ -59,15 +66,26 @@ public sealed class ShortestPathOracle
                     u = i;
             }
             if (u < 0 || double.IsPositiveInfinity(dist[u]) || dist[u] >= best)
+            {
+                for (int v = bestLast; route != null && v >= 0; v = prev[v])
+                    route.Insert(0, nodes[v]);
                 return best;
+            }
             done[u] = true;
             if (double.IsNaN(toGoal[u]))
                 toGoal[u] = walls.IsClear(nodes[u].x, nodes[u].y, g.x, g.y) ? Dist(nodes[u], g) : double.PositiveInfinity;
-            best = Math.Min(best, dist[u] + toGoal[u]);
+            if (dist[u] + toGoal[u] < best)
+            {
+                best = dist[u] + toGoal[u];
+                bestLast = u;
+            }
             for (int v = 0; v < n; v++)
             {
                 if (!done[v] && dist[u] + cost[u, v] < dist[v])
+                {
                     dist[v] = dist[u] + cost[u, v];
+                    prev[v] = u;
+                }
             }
         }
     }
