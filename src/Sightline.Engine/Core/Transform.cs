@@ -33,6 +33,9 @@ public sealed class Transform : Component
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Lets <c>foreach (var child in transform)</c> walk the children; do not reparent them inside the loop.</summary>
+    public List<Transform>.Enumerator GetEnumerator() => _children.GetEnumerator();
+
     public Transform GetChild(int index)
     {
         if ((uint)index >= (uint)_children.Count)

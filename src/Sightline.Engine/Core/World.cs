@@ -551,6 +551,8 @@ internal sealed class World
     public GameObject? FindByName(string nameOrPath)
     {
         ArgumentNullException.ThrowIfNull(nameOrPath);
+        if (nameOrPath.Length == 0)
+            return null;
         var slash = nameOrPath.IndexOf('/', 1);
         if (slash > 0 || nameOrPath.StartsWith('/'))
         {

@@ -60,15 +60,27 @@ public static partial class Resources
         return value;
     }
 
+    private static readonly HashSet<string> TemplatesBeingRead = new(StringComparer.Ordinal);
+
     private static GameObject? LoadTemplate(string path) => Cached(path, "template", () =>
     {
         var text = LoadText(path);
         if (text == null)
             return null;
-        var roots = TemplateReader.Read(path, text);
-        if (roots.Count != 1)
-            throw new TemplateException(path, "", $"a template has one top-level object, this file has {roots.Count}.");
-        return roots[0];
+        // A template that places itself, directly or through others, would never finish reading.
+        if (!TemplatesBeingRead.Add(path))
+            throw new TemplateException(path, "", "the template contains itself (through \"template\" or \"$asset\").");
+        try
+        {
+            var roots = TemplateReader.Read(path, text);
+            if (roots.Count != 1)
+                throw new TemplateException(path, "", $"a template has one top-level object, this file has {roots.Count}.");
+            return roots[0];
+        }
+        finally
+        {
+            TemplatesBeingRead.Remove(path);
+        }
     });
 
     private static ScriptableObject? ReadRecord(string path, Type requested)

@@ -34,8 +34,13 @@ internal sealed class TemplateReader
         _binder = new FieldBinder(asset, _roots);
     }
 
+    /// <summary>Larger files are refused rather than read: no template or scene of the game comes near this.</summary>
+    public const int MaxChars = 16 * 1024 * 1024;
+
     public static List<GameObject> Read(string asset, string json)
     {
+        if (json.Length > MaxChars)
+            throw new TemplateException(asset, "", $"the file is larger than {MaxChars / (1024 * 1024)} MB.");
         var reader = new TemplateReader(asset);
         JsonDocument doc;
         try

@@ -153,6 +153,17 @@ public class TemplateTests : WorldTest
         Assert.Contains(where, e.Message);
     }
 
+    [Fact]
+    public void Templates_that_contain_themselves_fail_instead_of_recursing()
+    {
+        WriteAsset("Prefabs/Egg", """{ "name": "Egg", "children": [ { "template": "Prefabs/Hen" } ] }""");
+        WriteAsset("Prefabs/Hen", """{ "name": "Hen", "components": [ { "type": "Gadget", "fields": { "prefab": "Prefabs/Egg" } } ] }""");
+        var e = Assert.Throws<TemplateException>(() => Resources.Load<GameObject>("Prefabs/Egg"));
+        Assert.Contains("contains itself", e.ToString());
+        WriteAsset("Prefabs/Hen", """{ "name": "Hen" }""");
+        Assert.NotNull(Resources.Load<GameObject>("Prefabs/Egg")); // a failed read leaves nothing behind
+    }
+
     [Theory]
     [InlineData("""{ "volume": "loud" }""", "volume")]
     [InlineData("""{ "$type": "Gadget" }""", "not a loaded record type")]
