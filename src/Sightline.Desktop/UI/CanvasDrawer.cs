@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Sightline.Desktop.Hosting;
 using Sightline.Engine;
 using Sightline.Engine.UI;
 using EngineColor = Sightline.Engine.Color;
@@ -13,10 +14,10 @@ namespace Sightline.Desktop.UI;
 /// <summary>
 /// Draws every enabled canvas over the 3D view, bottom canvas first and, inside one, in sibling order: images
 /// (simple, nine-sliced, filled horizontally, vertically or radially), raw images and texts, each in its colour
-/// times its state tint times the alpha of the groups above. Call <see cref="SyncScreenSize"/> before the frame's
-/// step (so pointers are routed against the current window) and <see cref="Draw"/> after the 3D pass.
+/// times its state tint times the alpha of the groups above. It is the window's overlay after the 3D pass
+/// (<see cref="DesktopHooks.AddOverlay"/>); layout reads the window size the host gives the cameras.
 /// </summary>
-public sealed class CanvasDrawer : IDisposable
+public sealed class CanvasDrawer : IOverlayRenderer, IDisposable
 {
     private const int PurgeInterval = 600;
 
@@ -36,13 +37,15 @@ public sealed class CanvasDrawer : IDisposable
         Text.Measurer = new RaylibTextMeasurer(_fonts);
     }
 
-    /// <summary>Tells the canvases the window's size in pixels.</summary>
-    public static void SyncScreenSize() => Canvas.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    /// <summary>Interfaces draw over everything else the host overlays.</summary>
+    public int Order => 100;
 
-    public void Draw()
+    public void Draw(int screenWidth, int screenHeight)
     {
-        SyncScreenSize();
-        _screenHeight = Canvas.ScreenSize.Y;
+        if (screenWidth <= 0 || screenHeight <= 0)
+            return;
+        Canvas.ScreenSize = new Vector2(screenWidth, screenHeight);
+        _screenHeight = screenHeight;
         Canvas.GetDrawOrder(_canvases);
         for (var i = 0; i < _canvases.Count; i++)
         {

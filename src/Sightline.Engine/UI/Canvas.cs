@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sightline.Engine.Rendering;
 
 namespace Sightline.Engine.UI;
 
@@ -14,8 +15,12 @@ public sealed class Canvas : Behaviour
     private long _sequence;
     private float _scaleFactor = 1f;
 
-    /// <summary>The window size in pixels; the desktop host keeps it current, tests set it.</summary>
-    public static Vector2 ScreenSize { get; set; } = new(1080f, 1920f);
+    /// <summary>The window size in pixels, the same the cameras project to; the desktop host keeps it current, tests set it.</summary>
+    public static Vector2 ScreenSize
+    {
+        get => new(Camera.ScreenWidth, Camera.ScreenHeight);
+        set => Camera.SetScreenSize((int)MathF.Round(value.X), (int)MathF.Round(value.Y));
+    }
 
     public int SortingOrder { get; set; }
 

@@ -1,0 +1,3 @@
+namespace Sightline.Engine.UI;
+
+public enum TweenEase { Linear, EaseIn, EaseOut, EaseInOut, BackOut }
