@@ -66,6 +66,8 @@ public static class SceneWriter
             // a run of blocked cells, and one per extra polygon as it was written.
             w.WriteStartObject();
             w.WriteString("name", "Walls");
+            w.WriteStartArray("components");
+            w.WriteEndArray();
             w.WriteStartArray("children");
             for (int i = 0; i < walls.Count; i++)
             {

@@ -1,0 +1,184 @@
+using Sightline.Geometry;
+using Sightline.Geometry.Serialization;
+using Sightline.Geometry.Visibility;
+using Sightline.LevelBuilder.Build;
+using Sightline.LevelBuilder.Source;
+
+namespace Sightline.LevelBuilder.Tests;
+
+public sealed class BuilderTests
+{
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Sightline.sln")))
+            dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("Sightline.sln not found above the test folder.");
+    }
+
+    [Fact]
+    public void RebuildingTheShippedLevelsReproducesTheCommittedFilesByteForByte()
+    {
+        string root = RepoRoot();
+        List<CompiledLevel> levels = LevelBuild.CompileAll(Path.Combine(root, "levels"));
+        Assert.NotEmpty(levels);
+        string assets = Path.Combine(root, "assets");
+        foreach (CompiledLevel level in levels)
+        {
+            string data = LevelBuild.DataPath(assets, level);
+            string scene = LevelBuild.ScenePath(assets, level);
+            Assert.True(File.Exists(data), $"{data} is missing: run the level builder");
+            Assert.True(level.Data.AsSpan().SequenceEqual(File.ReadAllBytes(data)), $"{data} is stale: run the level builder");
+            Assert.True(File.ReadAllText(scene) == level.SceneJson, $"{scene} is stale: run the level builder");
+        }
+    }
+
+    private const string Room = """
+        name: room
+        scene: Room
+        map:
+        ######
+        #....#
+        #.##.#
+        #....#
+        ######
+        end
+        player: 1.5 1.5
+        entry: 1.5 3.5
+        exit: 4.5 3.5 facing=180
+        enemy: grunt 4.5 1.5 level=2 behaviour=patrol
+        pickup: coin 2.5 3.5
+        """;
+
+    [Fact]
+    public void ASourceBuildsIntoDataTheGameCanRead()
+    {
+        LevelSource source = LevelSourceParser.Parse("room.level", Room);
+        Assert.Equal((6, 5), (source.Width, source.Height));
+        Assert.True(source.Blocked[2, 2] && source.Blocked[3, 2] && !source.Blocked[1, 2]);
+        CompiledLevel level = LevelCompiler.Compile(source);
+
+        var data = LevelNavigationData.Read("room", level.Data);
+        Assert.Equal("Room", data.SceneName);
+        // Border cells plus the two in the middle, as x + y * width.
+        Assert.Equal(6 + 6 + 3 * 2 + 2, data.BlockedCells.Length);
+        Assert.Contains(2 + 2 * 6, data.BlockedCells);
+
+        // Round the middle block from one side to the other: the walk keeps the radius off the walls.
+        var path = new List<Vec2>();
+        var pf = data.PathFinder;
+        pf.FindPath(path, new Vec2(1.5f, 2.5f), new Vec2(4.5f, 2.5f), new Geometry.Navigation.PathFinderData(pf.GetPoints(), pf.GetSourceIndex(), pf.GetTargetIndex()));
+        Assert.Equal(3, path.Count);
+        Assert.All(path.Skip(1), p => Assert.True(p.y <= 2 - 0.4f + 1e-4f || p.y >= 3 + 0.4f - 1e-4f));
+
+        // Sight is cut by the walls as they are, not grown.
+        var arcs = new List<VisibleArc>();
+        data.VisibilityChecker.GetVisibility(new Vec2(2.5f, 1.5f), arcs);
+        Assert.True(ViewCone.IsInView(arcs, new Vec2(2.5f, 1.5f), 10f, 90f, 0.49f));
+        Assert.False(ViewCone.IsInView(arcs, new Vec2(2.5f, 1.5f), 10f, 90f, 0.51f));
+    }
+
+    [Fact]
+    public void WallsAreOneUnionWoundWithTheWallOnTheLeft()
+    {
+        LevelSource source = LevelSourceParser.Parse("room.level", Room);
+        var walls = WallBuilder.ToPolygons(WallBuilder.Union(source));
+        // The border ring (outer loop and its hole) and the middle block.
+        Assert.Equal(3, walls.Count);
+        Assert.All(walls, w => Assert.True(w.Count >= 3));
+        var areas = walls.Select(SignedArea).OrderBy(a => a).ToList();
+        Assert.Equal(new[] { -12.0, 2.0, 30.0 }, areas.Select(a => Math.Round(a, 3)));
+        var grown = WallBuilder.ToPolygons(WallBuilder.Grow(WallBuilder.Union(source), 0.4));
+        Assert.Equal(3, grown.Count);
+        // The middle block grown by 0.4 on every side.
+        Assert.Contains(grown, g => Math.Abs(SignedArea(g) - 2.8 * 1.8) < 1e-3);
+    }
+
+    private static double SignedArea(IReadOnlyList<Vec2> poly)
+    {
+        double a = 0;
+        for (int i = 0; i < poly.Count; i++)
+        {
+            Vec2 p = poly[i], q = poly[(i + 1) % poly.Count];
+            a += (double)p.x * q.y - (double)q.x * p.y;
+        }
+        return a / 2;
+    }
+
+    [Fact]
+    public void ExtraWallsJoinTheUnionAndBlockTheCellsTheyCover()
+    {
+        string text = Room.Replace("pickup: coin 2.5 3.5", "wall: 3 3, 4 3, 4 4, 3 4");
+        LevelSource source = LevelSourceParser.Parse("room.level", text);
+        Assert.Contains(3 + 3 * 6, LevelCompiler.BlockedCells(source));
+        // The square ties the middle block to the border ring: two loops, the hole 12 - 2 - 1 cells.
+        var walls = WallBuilder.ToPolygons(WallBuilder.Union(source));
+        Assert.Equal(2, walls.Count);
+        Assert.Equal(-9.0, Math.Round(walls.Select(SignedArea).Min(), 3));
+    }
+
+    [Theory]
+    [InlineData("map:", "map: x", 3, 6, "map starts")]
+    [InlineData("#....#\n#.##.#", "#..x.#\n#.##.#", 5, 4, "unknown map symbol 'x'")]
+    [InlineData("player: 1.5 1.5\n", "", 13, 1, "no player")]
+    [InlineData("enemy: grunt 4.5 1.5", "enemy: grunt 2.5 2.5", 13, 14, "blocked cell")]
+    [InlineData("entry: 1.5 3.5", "entry: 7.5 3.5", 11, 8, "outside the 6 x 5 grid")]
+    [InlineData("level=2", "level=zero", 13, 28, "whole number")]
+    [InlineData("pickup: coin", "bonus: coin", 14, 1, "unknown key \"bonus\"")]
+    [InlineData("exit: 4.5 3.5 facing=180", "exit: 4.5 3.5 facing=north", 12, 22, "\"north\" is not a number")]
+    [InlineData("name: room", "name: ../room", 1, 7, "not a valid name")]
+    [InlineData("#.##.#", "#.##.##", 6, 7, "7 cells wide")]
+    [InlineData("pickup: coin 2.5 3.5", "wall: 1 1, 2 2", 14, 6, "at least three points")]
+    public void BrokenSourcesNameTheFileLineAndColumn(string find, string replace, int line, int column, string reason)
+    {
+        Assert.Contains(find, Room);
+        var e = Assert.Throws<LevelSourceException>(() => LevelSourceParser.Parse("room.level", Room.Replace(find, replace)));
+        Assert.Equal("room.level", e.File);
+        Assert.Contains(reason, e.Reason);
+        Assert.Equal((line, column), (e.Line, e.Column));
+        Assert.StartsWith($"room.level:{line}:{column}: ", e.Message);
+    }
+
+    [Fact]
+    public void ThePlacementsAndWallsGoIntoTheScene()
+    {
+        CompiledLevel level = LevelCompiler.Compile(LevelSourceParser.Parse("room.level", Room));
+        using var doc = System.Text.Json.JsonDocument.Parse(level.SceneJson);
+        var objects = doc.RootElement.GetProperty("objects").EnumerateArray().ToList();
+        string TypeOf(System.Text.Json.JsonElement o) => o.GetProperty("components")[0].GetProperty("type").GetString()!;
+        var levelObject = objects.Single(o => o.GetProperty("name").GetString() == "Level");
+        var fields = levelObject.GetProperty("components")[0].GetProperty("fields");
+        Assert.Equal(6, fields.GetProperty("width").GetInt32());
+        Assert.Equal(0.4f, fields.GetProperty("radius").GetSingle());
+        var enemy = objects.Single(o => o.GetProperty("components").GetArrayLength() > 0 && TypeOf(o) == SceneWriter.ENEMY_SPAWN);
+        Assert.Equal(new[] { 4.5f, 0f, 1.5f }, enemy.GetProperty("position").EnumerateArray().Select(e => e.GetSingle()));
+        var enemyFields = enemy.GetProperty("components")[0].GetProperty("fields");
+        Assert.Equal("grunt", enemyFields.GetProperty("template").GetString());
+        Assert.Equal(2, enemyFields.GetProperty("level").GetInt32());
+        var exit = objects.Single(o => o.GetProperty("name").GetString() == "ExitElevator");
+        Assert.Equal(270f, exit.GetProperty("rotation")[1].GetSingle()); // facing 180 (-x) is yaw 270
+        var walls = objects.Single(o => o.GetProperty("name").GetString() == "Walls").GetProperty("children").EnumerateArray().ToList();
+        Assert.Equal(3, walls.Count(w => TypeOf(w) == SceneWriter.WALL_MESH));
+        Assert.Equal(2 + 3 * 2 + 1, walls.Count(w => TypeOf(w) == SceneWriter.WALL_BODY)); // one box per run of cells
+    }
+
+    [Fact]
+    public void TheCommandRebuildsEveryLevelIntoTheAssetsFolder()
+    {
+        string temp = Path.Combine(Path.GetTempPath(), "sightline-levels-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(temp, "levels"));
+            File.WriteAllText(Path.Combine(temp, "levels", "room.level"), Room);
+            var levels = LevelBuild.CompileAll(Path.Combine(temp, "levels"));
+            LevelBuild.WriteAll(levels, Path.Combine(temp, "assets"));
+            Assert.True(File.Exists(Path.Combine(temp, "assets", "Levels", "room.bytes")));
+            Assert.True(File.Exists(Path.Combine(temp, "assets", "Scenes", "Room.json")));
+            Assert.Empty(Directory.GetFiles(temp, "*.tmp", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            Directory.Delete(temp, true);
+        }
+    }
+}
