@@ -110,9 +110,10 @@ public static class Logger
 
     private static LogFile? OpenFile()
     {
-        var path = _filePath ?? DefaultLogFilePath();
+        string? path = _filePath;
         try
         {
+            path ??= DefaultLogFilePath();
             if (!string.IsNullOrEmpty(path))
                 return new LogFile(path);
         }

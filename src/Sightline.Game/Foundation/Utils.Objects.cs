@@ -33,9 +33,9 @@ public static partial class Utils
     /// </summary>
     public static void RemoveAllChildren(Transform? paramParent, bool paramInstant)
     {
-        if (paramParent == null || !Sightline.Engine.Object.Alive(paramParent))
+        if (!Sightline.Engine.Object.Alive(paramParent))
             return;
-        for (var i = paramParent.ChildCount - 1; i >= 0; i--)
+        for (var i = paramParent!.ChildCount - 1; i >= 0; i--)
         {
             var child = paramParent.GetChild(i).GameObject;
             if (paramInstant)

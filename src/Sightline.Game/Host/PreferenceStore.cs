@@ -115,7 +115,7 @@ public sealed class PreferenceStore : IDisposable
             value = reader.IsDBNull(1) ? null : reader.GetValue(1);
             return true;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException)
         {
             Logger.Error("Can't read '" + key + "': " + e.Message, TAG);
             return false;
@@ -170,11 +170,13 @@ public sealed class PreferenceStore : IDisposable
             command.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; "
                                   + "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);";
             command.ExecuteNonQuery();
-            // A store of another shape fails the select; a damaged one fails the check.
-            command.CommandText = "PRAGMA quick_check; SELECT kind, value FROM prefs LIMIT 1;";
+            // A damaged store fails the check; a store of another shape fails the select.
+            command.CommandText = "PRAGMA quick_check;";
             var check = command.ExecuteScalar() as string;
             if (check != "ok")
                 throw new SqliteException("integrity check failed: " + check, 11);
+            command.CommandText = "SELECT kind, value FROM prefs LIMIT 1;";
+            command.ExecuteScalar();
             return connection;
         }
         catch

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Sightline.Game.Foundation;
 using Sightline.Game.Host;
 
@@ -135,12 +136,25 @@ public sealed class OfflineDataTests : IDisposable
         Assert.False(OfflineData.ContainsKey(""));
     }
 
-    [Fact]
-    public void A_store_file_that_is_not_a_store_is_set_aside_and_a_fresh_one_used()
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("database of another shape")]
+    public void A_store_file_that_is_not_a_store_is_set_aside_and_a_fresh_one_used(string content)
     {
         OfflineData.Close();
         var file = _folder.File(PreferenceStore.FILE_NAME);
-        File.WriteAllBytes(file, Enumerable.Range(0, 4096).Select(i => (byte)(i * 7)).ToArray());
+        if (content == "garbage")
+        {
+            File.WriteAllBytes(file, Enumerable.Range(0, 4096).Select(i => (byte)(i * 7)).ToArray());
+        }
+        else
+        {
+            using var other = new SqliteConnection("Data Source=" + file + ";Pooling=False");
+            other.Open();
+            using var create = other.CreateCommand();
+            create.CommandText = "CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('coin_count', x'00');";
+            create.ExecuteNonQuery();
+        }
         using var log = new LogCapture();
 
         Assert.Equal(5, OfflineData.GetInt("coin_count", 5));

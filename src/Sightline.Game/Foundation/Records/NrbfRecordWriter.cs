@@ -10,14 +10,12 @@ namespace Sightline.Game.Foundation.Records;
 /// </summary>
 public sealed class NrbfRecordWriter
 {
-    private const int RootId = 1;
-
     private readonly BinaryWriter _out;
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<(object Value, RecordLayout Layout, int Id)> _pending = new();
     private readonly Dictionary<string, int> _libraries = new();
     private readonly Dictionary<RecordLayout, int> _metadata = new();
-    private int _nextId = RootId;
+    private int _nextId; // ids count from 1, so the root, allocated first, is 1
 
     private NrbfRecordWriter(Stream stream)
     {
@@ -265,7 +263,7 @@ public sealed class NrbfRecordWriter
     {
         if (_ids.TryGetValue(value, out var id))
             return id;
-        id = _ids.Count == 0 && _nextId == RootId ? RootId : ++_nextId;
+        id = ++_nextId;
         _ids[value] = id;
         _pending.Enqueue((value, layout, id));
         return id;
