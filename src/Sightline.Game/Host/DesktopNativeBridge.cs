@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Net.NetworkInformation;
+using Sightline.Engine;
 using Sightline.Game.Foundation;
 using Vantry;
 
 namespace Sightline.Game.Host;
 
 /// <summary>
-/// The native bridge on the desktop. Reachability comes from the network interfaces, the country from the
-/// system region. No phone apps live on a desktop, so an app counts as installed only when a setting lists its
+/// The native bridge on the desktop. Reachability comes from the network interfaces (and the engine's
+/// <see cref="Application.InternetReachability"/>, so a host or a test can declare the machine offline), the
+/// country from the system region. No phone apps live on a desktop, so an app counts as installed only when a setting lists its
 /// id: the environment variable "SIGHTLINE_INSTALLED_APPS" or the key-value entry "INSTALLED_APPS", both
 /// comma-separated. Notices go to <see cref="NoticeSink"/> (the game's notice overlay) and are kept, the latest
 /// last, in <see cref="ShownNotices"/>.
@@ -72,6 +74,8 @@ public sealed class DesktopNativeBridge : INativeBridge
 
     private static bool InterfacesUp()
     {
+        if (Application.InternetReachability == NetworkReachability.NotReachable)
+            return false;
         try
         {
             return NetworkInterface.GetIsNetworkAvailable();

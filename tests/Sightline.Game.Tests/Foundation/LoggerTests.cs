@@ -68,6 +68,20 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Fact]
+    public void A_log_grown_too_big_is_moved_aside_when_the_log_opens()
+    {
+        var path = _folder.File("big.txt");
+        File.WriteAllText(path, new string('x', (int)Sightline.Game.Foundation.LogFile.MAX_BYTES + 1));
+        Logger.LogFilePath = path;
+
+        Logger.Error("fresh");
+        Logger.LogFilePath = null;
+
+        Assert.EndsWith(" ERROR [Vantry]fresh", File.ReadAllLines(path).Single());
+        Assert.Equal(Sightline.Game.Foundation.LogFile.MAX_BYTES + 1, new FileInfo(path + ".old").Length);
+    }
+
+    [Fact]
     public void A_log_file_that_cannot_be_opened_leaves_logging_working()
     {
         File.WriteAllText(_folder.File("blocker"), "");

@@ -1,3 +1,4 @@
+using Sightline.Engine;
 using Sightline.Game.Foundation;
 using Sightline.Game.Host;
 
@@ -74,6 +75,23 @@ public sealed class VantrySDKTests : IDisposable
         Assert.Equal(DesktopNativeBridge.MAX_KEPT_NOTICES, bridge.ShownNotices.Count);
         Assert.Equal("notice 3", bridge.ShownNotices.First());
         Assert.Equal("notice " + (DesktopNativeBridge.MAX_KEPT_NOTICES + 2), VantrySDK.LastToast);
+    }
+
+    [Fact]
+    public void A_machine_the_host_declares_offline_is_not_connected()
+    {
+        var saved = Application.InternetReachability;
+        try
+        {
+            VantrySDK.Bridge = new DesktopNativeBridge();
+            Application.InternetReachability = NetworkReachability.NotReachable;
+
+            Assert.False(VantrySDK.IsInternetConnected());
+        }
+        finally
+        {
+            Application.InternetReachability = saved;
+        }
     }
 
     [Fact]
