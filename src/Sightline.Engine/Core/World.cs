@@ -12,6 +12,7 @@ internal sealed class World
     private readonly List<Object> _pendingDestroy = new(32);
     private readonly List<(Object Target, double At)> _delayedDestroy = new(16);
     private readonly Stack<List<GameObject>> _listPool = new();
+    private readonly List<FrameEndOperation> _frameEndOps = new();
     private int _nextSceneHandle;
 
     public World()
@@ -33,6 +34,14 @@ internal sealed class World
     public bool Disposed { get; private set; }
 
     public Scene NewScene(string name) => new(name, ++_nextSceneHandle);
+
+    /// <summary>An operation that ends at the coming frame end.</summary>
+    public AsyncOperation CompleteAtFrameEnd()
+    {
+        var op = new FrameEndOperation();
+        _frameEndOps.Add(op);
+        return op;
+    }
 
     // ---- frame phases -------------------------------------------------------------------------------------
 
@@ -96,6 +105,13 @@ internal sealed class World
         _pendingDestroy.Clear();
 
         Scenes.AdvanceAtFrameEnd();
+        if (_frameEndOps.Count > 0)
+        {
+            var ops = _frameEndOps.ToArray();
+            _frameEndOps.Clear();
+            foreach (var op in ops)
+                op.Finish();
+        }
 
         Updates.Compact();
         LateUpdates.Compact();

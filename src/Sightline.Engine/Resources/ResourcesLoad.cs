@@ -47,7 +47,17 @@ public static partial class Resources
     }
 
     /// <summary>Forgets every loaded asset; the next Load reads the file again.</summary>
-    public static void ClearCache() => Cache.Clear();
+    public static void ClearCache()
+    {
+        Cache.Clear();
+        BuildList.Forget();
+    }
+
+    /// <summary>
+    /// Lets go of assets nothing uses; ends at the coming frame end. Loaded templates and records stay cached:
+    /// records are shared state (event channels) that must stay one object per path for the whole run.
+    /// </summary>
+    public static AsyncOperation UnloadUnusedAssets() => Runtime.World.CompleteAtFrameEnd();
 
     internal static T? Cached<T>(string path, string kind, Func<T?> load) where T : class
     {
@@ -109,7 +119,7 @@ public static partial class Resources
                     throw new TemplateException(path, "$type", "must be a type name.");
                 try
                 {
-                    type = TypeResolver.Resolve(typeName.GetString()!);
+                    type = TypeResolver.Resolve(typeName.GetString()!, requested) ?? TypeResolver.Resolve(typeName.GetString()!);
                 }
                 catch (System.Reflection.AmbiguousMatchException e)
                 {

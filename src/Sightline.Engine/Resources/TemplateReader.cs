@@ -166,7 +166,7 @@ internal sealed class TemplateReader
         Type? type;
         try
         {
-            type = TypeResolver.Resolve(name);
+            type = TypeResolver.Resolve(name, typeof(Component)) ?? TypeResolver.Resolve(name);
         }
         catch (System.Reflection.AmbiguousMatchException e)
         {

@@ -5,15 +5,19 @@ namespace Sightline.Engine;
 /// <summary>Finds a type by its full or short name across the loaded assemblies; found names are cached.</summary>
 public static class TypeResolver
 {
-    private static readonly Dictionary<string, Type> Cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string, Type), Type> Cache = new();
 
-    /// <summary>The type, or null; throws when a short name fits several types.</summary>
-    public static Type? Resolve(string name)
+    /// <summary>
+    /// The type deriving from <paramref name="baseType"/> (any type when null) with that full or short name, or
+    /// null; throws when a short name fits several such types.
+    /// </summary>
+    public static Type? Resolve(string name, Type? baseType = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
+        baseType ??= typeof(object);
         lock (Cache)
         {
-            if (Cache.TryGetValue(name, out var cached))
+            if (Cache.TryGetValue((name, baseType), out var cached))
                 return cached;
         }
         Type? found = null;
@@ -27,14 +31,14 @@ public static class TypeResolver
                 if (IsFramework(asm) != pass || asm.IsDynamic)
                     continue;
                 var byFull = asm.GetType(name, throwOnError: false);
-                if (byFull != null)
+                if (byFull != null && baseType.IsAssignableFrom(byFull))
                 {
                     found = byFull;
                     break;
                 }
                 foreach (var t in SafeTypes(asm))
                 {
-                    if (t.Name == name && !t.IsNested)
+                    if (t.Name == name && !t.IsNested && baseType.IsAssignableFrom(t))
                         shortMatches.Add(t);
                 }
             }
@@ -50,7 +54,7 @@ public static class TypeResolver
         if (found != null)
         {
             lock (Cache)
-                Cache[name] = found;
+                Cache[(name, baseType)] = found;
         }
         return found;
     }

@@ -5,13 +5,19 @@ public sealed class Scene
 {
     internal readonly List<GameObject> RootList = new();
 
-    internal Scene(string name, int handle)
+    internal Scene(string path, int handle)
     {
-        Name = name;
+        Path = path;
+        var slash = path.LastIndexOf('/');
+        Name = slash >= 0 ? path[(slash + 1)..] : path;
         Handle = handle;
     }
 
+    /// <summary>The scene's file name without folders: "level_01" for the scene "Levels/level_01".</summary>
     public string Name { get; }
+
+    /// <summary>The name it was loaded by, below "Scenes/": "Levels/level_01".</summary>
+    public string Path { get; }
 
     public int Handle { get; }
 
@@ -29,5 +35,8 @@ public sealed class Scene
 
     public GameObject[] GetRootGameObjects() => RootList.ToArray();
 
-    public override string ToString() => $"Scene '{Name}'";
+    /// <summary>True when <paramref name="nameOrPath"/> is this scene's name or its path.</summary>
+    public bool IsCalled(string nameOrPath) => Name == nameOrPath || Path == nameOrPath;
+
+    public override string ToString() => $"Scene '{Path}'";
 }

@@ -1,7 +1,7 @@
 namespace Sightline.Engine;
 
 /// <summary>
-/// Loads and unloads scenes. A scene's content is the JSON asset "Scenes/" + name (the template format).
+/// Loads and unloads scenes. A scene's content is the JSON asset "Scenes/" + path (the template format).
 /// Loads and unloads are asynchronous: the first frame end reads the content, the next one builds it.
 /// </summary>
 public static class SceneManager
@@ -30,15 +30,27 @@ public static class SceneManager
     /// <summary>Makes a loaded scene the one new objects go to; false when it is not loaded.</summary>
     public static bool SetActiveScene(Scene scene) => Runtime.World.Scenes.SetActive(scene);
 
-    /// <summary>A loaded scene by name, or null.</summary>
+    /// <summary>A loaded scene by name or path, or null.</summary>
     public static Scene? GetSceneByName(string name)
     {
         foreach (var s in Runtime.World.LoadedScenes)
         {
-            if (s.Name == name)
+            if (s.IsCalled(name))
                 return s;
         }
         return null;
+    }
+
+    /// <summary>The scenes the game ships (see <see cref="BuildList"/>); the first is the start scene.</summary>
+    public static int SceneCountInBuildSettings => BuildList.Scenes.Count;
+
+    /// <summary>The asset file of a shipped scene, "Scenes/Levels/level_01.json"; throws outside the list.</summary>
+    public static string GetScenePathByBuildIndex(int index)
+    {
+        var scenes = BuildList.Scenes;
+        if ((uint)index >= (uint)scenes.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"The game ships {scenes.Count} scenes.");
+        return scenes[index];
     }
 
     public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) =>
@@ -49,7 +61,7 @@ public static class SceneManager
     public static AsyncOperation UnloadSceneAsync(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return Runtime.World.Scenes.RequestUnload(scene.Name, scene);
+        return Runtime.World.Scenes.RequestUnload(scene.Path, scene);
     }
 
     /// <summary>Makes an empty loaded scene at once (tools and tests).</summary>

@@ -104,7 +104,7 @@ internal sealed class SceneRunner
         {
             foreach (var s in _world.LoadedScenes)
             {
-                if (s.Name == op.SceneName)
+                if (s.IsCalled(op.SceneName))
                 {
                     scene = s;
                     break;

@@ -117,4 +117,48 @@ public class SceneTests : WorldTest
         Assert.Equal(2, grounds.Length);
         Assert.NotSame(grounds[0].GameObject.Scene, grounds[1].GameObject.Scene);
     }
+
+    [Fact]
+    public void Scenes_in_folders_are_named_by_file_and_found_by_name_or_path()
+    {
+        WriteAsset("Scenes/Levels/level_01", """{ "name": "Floor" }""");
+        SceneManager.LoadSceneAsync("Levels/level_01", LoadSceneMode.Additive);
+        Step(2);
+        var scene = SceneManager.GetSceneByName("level_01")!;
+        Assert.Equal(("level_01", "Levels/level_01"), (scene.Name, scene.Path));
+        Assert.Same(scene, SceneManager.GetSceneByName("Levels/level_01"));
+        Assert.True(SceneManager.SetActiveScene(scene));
+        SceneManager.UnloadSceneAsync("Levels/level_01");
+        Step();
+        Assert.False(scene.IsLoaded);
+        Assert.Equal("Untitled", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
+    public void Build_list_puts_the_start_scene_first_or_follows_the_list_file()
+    {
+        WriteAsset("Scenes/Boot", """{ "name": "Boot" }""");
+        WriteAsset("Scenes/Levels/level_01", """{ "name": "Floor" }""");
+        Assert.Equal(new[] { "Scenes/Boot.json", "Scenes/Level.json", "Scenes/Levels/level_01.json", "Scenes/Menu.json" },
+            Enumerable.Range(0, SceneManager.SceneCountInBuildSettings).Select(SceneManager.GetScenePathByBuildIndex));
+        Assert.Equal("Boot", BuildList.StartScene);
+
+        File.WriteAllText(Path.Combine(AssetRoot, "Scenes", "BuildList.txt"), "# shipped scenes\nMenu\nLevels/level_01\nGone\n");
+        Resources.ClearCache();
+        Assert.Equal(new[] { "Scenes/Menu.json", "Scenes/Levels/level_01.json" }, BuildList.Scenes);
+        Assert.Equal("Menu", BuildList.StartScene);
+        Assert.Throws<ArgumentOutOfRangeException>(() => SceneManager.GetScenePathByBuildIndex(2));
+    }
+
+    [Fact]
+    public void Releasing_unused_assets_ends_at_the_frame_end_and_keeps_shared_records()
+    {
+        WriteAsset("Data/channel", """{ "$type": "AnimatorController" }""");
+        var record = Resources.Load<AnimatorController>("Data/channel");
+        var op = Resources.UnloadUnusedAssets();
+        Assert.False(op.IsDone);
+        Step();
+        Assert.True(op.IsDone);
+        Assert.Same(record, Resources.Load<AnimatorController>("Data/channel"));
+    }
 }
