@@ -22,6 +22,7 @@ public class SampleConfig
     public bool skipEndLevelAds;
     public SampleFrequency? adsFrequencyDef = new();
     public List<string>? levelsData = new();
+    public List<string>? tags;
     public int pushNotificationMinLevel = 5;
     public float volume = 0.75f;
     public double ratio = 1.0 / 3.0;

@@ -13,6 +13,7 @@ public class SavedRecordTests
         skipEndLevelAds = true,
         adsFrequencyDef = new SampleFrequency { Interstitial = 45, RetryTime = 2 },
         levelsData = ["level_01", "level_02", "level_03"],
+        tags = ["second list of the same type"],
         pushNotificationMinLevel = -7,
         volume = 0.1f,
         ratio = double.Epsilon,
@@ -38,6 +39,7 @@ public class SavedRecordTests
         Assert.Equal(45, read.adsFrequencyDef!.Interstitial);
         Assert.Equal(2, read.adsFrequencyDef.RetryTime);
         Assert.Equal(["level_01", "level_02", "level_03"], read.levelsData!);
+        Assert.Equal(["second list of the same type"], read.tags!);
         Assert.Equal(-7, read.pushNotificationMinLevel);
         Assert.Equal(0.1f, read.volume);
         Assert.Equal(double.Epsilon, read.ratio);
