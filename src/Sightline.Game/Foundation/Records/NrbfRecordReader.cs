@@ -7,7 +7,8 @@ namespace Sightline.Game.Foundation.Records;
 /// Reads a saved record stream through the safe decoder of System.Formats.Nrbf and maps the records onto our
 /// record classes by field name. Nothing in the stream decides which types get created: only the requested
 /// type and the types of its fields are. A record maps onto the class of the same name (namespaces may differ);
-/// members the class doesn't have are ignored; fields the stream doesn't have keep their defaults. Any damage comes out as a <see cref="SerializationException"/>.
+/// members the class doesn't have are ignored; fields the stream doesn't have keep their defaults. Any damage
+/// comes out as a <see cref="SerializationException"/>.
 /// </summary>
 public sealed class NrbfRecordReader
 {
