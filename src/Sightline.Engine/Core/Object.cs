@@ -27,6 +27,9 @@ public abstract class Object
     /// <summary>True once the object has really been destroyed (end of frame, or immediately).</summary>
     public bool IsDestroyed { get; internal set; }
 
+    // Destroy was called without delay: it goes at this frame's end.
+    internal bool DestroyRequested;
+
     public static bool Alive(Object? o) => o is not null && !o.IsDestroyed;
 
     public static implicit operator bool(Object? o) => Alive(o);

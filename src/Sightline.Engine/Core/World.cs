@@ -52,8 +52,8 @@ internal sealed class World
         {
             var b = _pendingStart[i];
             b.PendingStart = false;
-            if (!b.Live || b.Started || b.IsDestroyed)
-                continue;
+            if (!b.Live || b.Started || b.IsDestroyed || b.DestroyRequested || b.GameObject.DestroyRequested)
+                continue; // one about to be destroyed never starts
             b.Started = true;
             try
             {
@@ -99,12 +99,9 @@ internal sealed class World
                 _delayedDestroy.RemoveAt(i);
             }
         }
-        // OnDestroy may destroy more; those go too, in this same frame end.
-        for (var i = 0; i < _pendingDestroy.Count; i++)
-            DestroyImmediate(_pendingDestroy[i]);
-        _pendingDestroy.Clear();
-
+        RunPendingDestroys();
         Scenes.AdvanceAtFrameEnd();
+        RunPendingDestroys(); // duplicates that destroyed themselves in Awake while a scene was built
         if (_frameEndOps.Count > 0)
         {
             var ops = _frameEndOps.ToArray();
@@ -116,6 +113,14 @@ internal sealed class World
         Updates.Compact();
         LateUpdates.Compact();
         CompactAnimators();
+    }
+
+    private void RunPendingDestroys()
+    {
+        // OnDestroy may destroy more; those go too, in this same pass.
+        for (var i = 0; i < _pendingDestroy.Count; i++)
+            DestroyImmediate(_pendingDestroy[i]);
+        _pendingDestroy.Clear();
     }
 
     private void CompactAnimators()
@@ -393,7 +398,10 @@ internal sealed class World
         if (delay > 0f)
             _delayedDestroy.Add((obj, Time.ScaledTimeExact + delay));
         else
+        {
+            obj.DestroyRequested = true;
             _pendingDestroy.Add(obj);
+        }
     }
 
     public void DestroyImmediate(Object? obj)

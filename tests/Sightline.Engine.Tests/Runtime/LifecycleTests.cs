@@ -148,7 +148,8 @@ public class LifecycleTests : WorldTest
         Recorder.Take();
         Object.Destroy(r);
         Step();
-        Assert.Equal(new[] { "A:Start", "A:Update", "A:LateUpdate", "A:OnDisable", "A:OnDestroy" }, Recorder.Take());
+        // Destroyed before its first frame: it never starts.
+        Assert.Equal(new[] { "A:OnDisable", "A:OnDestroy" }, Recorder.Take());
         Assert.True(go);
         Assert.Null(go.GetComponent<Recorder>());
     }

@@ -161,4 +161,42 @@ public class SceneTests : WorldTest
         Assert.True(op.IsDone);
         Assert.Same(record, Resources.Load<AnimatorController>("Data/channel"));
     }
+
+    private sealed class OnlyOne : Behaviour
+    {
+        public static OnlyOne? Instance;
+
+        protected override void Awake()
+        {
+            base.Awake();
+            if (Instance != null)
+            {
+                Destroy(GameObject);
+                return;
+            }
+            Instance = this;
+            DontDestroyOnLoad(GameObject);
+        }
+
+        protected override void Start()
+        {
+            base.Start();
+            Recorder.Journal.Add(Name + ":Start");
+        }
+    }
+
+    [Fact]
+    public void A_duplicate_that_destroys_itself_in_awake_is_gone_before_it_starts()
+    {
+        OnlyOne.Instance = null;
+        var first = new GameObject("First").AddComponent<OnlyOne>();
+        WriteAsset("Scenes/Dup", """{ "name": "Second", "components": [ { "type": "Sightline.Engine.Tests.Scenes.SceneTests+OnlyOne" } ] }""");
+        SceneManager.LoadSceneAsync("Dup");
+        Step(2);
+        Assert.Null(GameObject.Find("Second"));
+        Step();
+        Assert.Same(first, OnlyOne.Instance);
+        Assert.True(first);
+        Assert.Equal(new[] { "First:Start" }, Recorder.Take());
+    }
 }
