@@ -1,10 +1,25 @@
+using Sightline.Desktop.Demo;
+using Sightline.Desktop.Hosting;
+using Sightline.Desktop.Options;
+
 namespace Sightline.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Sightline");
-        return 0;
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine($"Sightline: {e.Message}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 64;
+        }
+        var host = new DesktopHost(options);
+        return host.Run(() => DemoRoom.Build(options));
     }
 }

@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Sightline.Desktop.Options;
+using Sightline.Desktop.Rendering;
+using Sightline.Engine;
+using Sightline.Engine.UI;
+using Camera = Sightline.Engine.Rendering.Camera;
+using Debug = Sightline.Engine.Debug;
+
+namespace Sightline.Desktop.Hosting;
+
+/// <summary>
+/// The frame loop: per frame the mouse goes to the pointer input, the world steps once, then the scene is drawn
+/// through the main camera, the overlays over it, and the outputs (sound) run. Headless, the same steps run
+/// without a window.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly DesktopOptions _options;
+    private readonly SceneRenderer _scene = new();
+    private readonly MouseInput _mouse = new();
+    private readonly FrameStats? _stats;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        _stats = options.Stats ? new FrameStats() : null;
+    }
+
+    /// <summary>The last frame's statistics, when --stats is on.</summary>
+    public FrameStats.Summary? StatsSummary { get; private set; }
+
+    /// <summary>Runs until the window closes, the game quits or the frame count is reached; returns the exit code.</summary>
+    public int Run(Action buildWorld)
+    {
+        ArgumentNullException.ThrowIfNull(buildWorld);
+        if (_options.DataDir != null)
+            DataFolder.Override = Path.GetFullPath(_options.DataDir);
+        Runtime.Reset(_options.FixedDt != null ? new ManualClock() : new SystemClock(), _options.Seed);
+        Application.OpenUrlHandler = UrlOpener.Open;
+        Camera.SetScreenSize(_options.Width, _options.Height);
+        Canvas.ScreenSize = new System.Numerics.Vector2(_options.Width, _options.Height);
+        buildWorld();
+        return _options.Headless ? RunHeadless() : RunWindow();
+    }
+
+    private int RunHeadless()
+    {
+        var dt = _options.FixedDt ?? 1f / 60f;
+        for (var frame = 0; frame < _options.Frames && !Application.QuitRequested; frame++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Runtime.Step(dt);
+            var stepBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            _stats?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, stepBytes, 0);
+        }
+        Finish();
+        return 0;
+    }
+
+    private int RunWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Width, _options.Height, "Sightline");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Sightline: could not open a window (is there a display?).");
+            return 2;
+        }
+        // Deterministic runs go as fast as they can; play is held to 60 frames a second.
+        if (_options.FixedDt == null)
+            Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        foreach (var output in DesktopHooks.Outputs)
+            output.Start();
+        try
+        {
+            var frame = 0;
+            while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+            {
+                frame++;
+                var last = _options.Frames > 0 && frame >= _options.Frames;
+                RunFrame(last && _options.Screenshot != null);
+                if (last)
+                    break;
+            }
+        }
+        finally
+        {
+            foreach (var output in DesktopHooks.Outputs)
+                output.Stop();
+            Runtime.SendApplicationQuit();
+            TextureCache.Clear();
+            Raylib.CloseWindow();
+        }
+        Finish();
+        return 0;
+    }
+
+    private void RunFrame(bool takeScreenshot)
+    {
+        var start = Stopwatch.GetTimestamp();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            Raylib.ToggleFullscreen();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width > 0 && height > 0 && (width != Camera.ScreenWidth || height != Camera.ScreenHeight))
+        {
+            Camera.SetScreenSize(width, height);
+            Canvas.ScreenSize = new System.Numerics.Vector2(width, height);
+        }
+        _mouse.Poll(Camera.ScreenHeight);
+
+        var dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.Step(dt);
+        var afterStep = GC.GetAllocatedBytesForCurrentThread();
+
+        Raylib.BeginDrawing();
+        var camera = Camera.Main;
+        Raylib.ClearBackground(camera != null ? ToRaylib(camera.BackgroundColor) : Raylib_cs.Color.Black);
+        if (camera != null)
+            _scene.Draw(camera);
+        var overlays = DesktopHooks.Overlays;
+        for (var i = 0; i < overlays.Count; i++)
+            overlays[i].Draw(Camera.ScreenWidth, Camera.ScreenHeight);
+        var outputs = DesktopHooks.Outputs;
+        for (var i = 0; i < outputs.Count; i++)
+            outputs[i].AfterStep(dt);
+        if (takeScreenshot)
+            SaveScreenshot(_options.Screenshot!);
+        var drawBytes = GC.GetAllocatedBytesForCurrentThread() - afterStep;
+        Raylib.EndDrawing();
+        _stats?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, afterStep - before, drawBytes);
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        // Written beside the target and moved over it, so a reader never sees half a file.
+        var temp = full + ".tmp.png";
+        var ok = Raylib.ExportImage(image, temp);
+        Raylib.UnloadImage(image);
+        if (ok)
+            File.Move(temp, full, overwrite: true);
+        else
+            Console.Error.WriteLine($"Sightline: could not write the screenshot '{full}'.");
+    }
+
+    private void Finish()
+    {
+        if (_stats == null)
+            return;
+        StatsSummary = _stats.Summarize();
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"[Stats] {Camera.ScreenWidth} x {Camera.ScreenHeight}, {_scene.TrianglesDrawn} triangles in the last frame; {StatsSummary}");
+        Debug.Log(line);
+        Console.WriteLine(line);
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Sightline.Engine.Color c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+}

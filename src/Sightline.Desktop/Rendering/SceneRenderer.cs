@@ -1,0 +1,234 @@
+using System.Numerics;
+using Raylib_cs;
+using Sightline.Engine.Rendering;
+using EngineColor = Sightline.Engine.Color;
+using Camera = Sightline.Engine.Rendering.Camera;
+using Material = Sightline.Engine.Rendering.Material;
+using Mesh = Sightline.Engine.Rendering.Mesh;
+
+namespace Sightline.Desktop.Rendering;
+
+/// <summary>
+/// Draws every live renderer through a camera: opaque meshes first with depth, then transparent meshes,
+/// particles and trails back to front without depth writes. Lighting is one sun per triangle (flat), worked
+/// out here on the CPU, plus the material's rim colour on faces seen edge-on.
+/// </summary>
+public sealed class SceneRenderer
+{
+    private const float Ambient = 0.5f;
+    private const float Diffuse = 0.5f;
+    private static readonly Vector3 ToSun = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.45f));
+
+    // PERF: the transparent queue is reused every frame and only grows.
+    private Renderer[] _queue = new Renderer[64];
+    private float[] _queueKeys = new float[64];
+    private int _queued;
+
+    public int TrianglesDrawn { get; private set; }
+
+    public unsafe void Draw(Camera camera)
+    {
+        TrianglesDrawn = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var projection = camera.ProjectionMatrix;
+        // System.Numerics keeps row vectors in row order, which is the column order OpenGL reads.
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var view = camera.WorldToCameraMatrix;
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+
+        var rotation = camera.Transform.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var eye = camera.Transform.Position;
+
+        _queued = 0;
+        var renderers = RenderRegistry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r is MeshRenderer mr && mr.Material.Shading == Shading.Opaque)
+                DrawMesh(mr, forward);
+            else
+                Enqueue(r, Vector3.Dot(r.Transform.Position - eye, forward) - r.sortingOrder * 1e-3f);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        // Farthest first.
+        Array.Sort(_queueKeys, _queue, 0, _queued);
+        for (var i = _queued - 1; i >= 0; i--)
+        {
+            switch (_queue[i])
+            {
+                case MeshRenderer mr: DrawMesh(mr, forward); break;
+                case ParticleSystem ps: DrawParticles(ps, right, up); break;
+                case TrailRenderer tr: DrawTrail(tr, forward); break;
+            }
+            _queue[i] = null!;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Enqueue(Renderer r, float depth)
+    {
+        if (_queued == _queue.Length)
+        {
+            Array.Resize(ref _queue, _queue.Length * 2);
+            Array.Resize(ref _queueKeys, _queueKeys.Length * 2);
+        }
+        _queue[_queued] = r;
+        _queueKeys[_queued] = depth;
+        _queued++;
+    }
+
+    private void DrawMesh(MeshRenderer renderer, Vector3 viewForward)
+    {
+        var mesh = renderer.Filter?.Mesh;
+        if (mesh == null || mesh.IndexCount == 0)
+            return;
+        var material = renderer.Material;
+        var world = renderer.Transform.LocalToWorldMatrix;
+        var vertices = mesh.Vertices;
+        var indices = mesh.Triangles;
+        var colors = mesh.Colors;
+        var uvs = mesh.UVs;
+        var textured = material.MainTexture != null && mesh.HasUVs;
+        Rlgl.SetTexture(textured ? TextureCache.Get(material.MainTexture!).Id : Rlgl.GetTextureIdDefault());
+        var tint = material.Color;
+        var rim = material.RimColor;
+        var st = material.TextureScaleOffset;
+
+        const int TrianglesPerBatch = 2048;
+        for (var start = 0; start < indices.Length; start += TrianglesPerBatch * 3)
+        {
+            var end = Math.Min(indices.Length, start + TrianglesPerBatch * 3);
+            Rlgl.CheckRenderBatchLimit(end - start);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var t = start; t < end; t += 3)
+            {
+                int i0 = indices[t], i1 = indices[t + 1], i2 = indices[t + 2];
+                var a = Vector3.Transform(vertices[i0], world);
+                var b = Vector3.Transform(vertices[i1], world);
+                var c = Vector3.Transform(vertices[i2], world);
+                var n = Vector3.Cross(b - a, c - a);
+                var length = n.Length();
+                n = length > 1e-12f ? n / length : -viewForward;
+                // Meshes may wind either way: light the side that faces the camera.
+                if (Vector3.Dot(n, viewForward) > 0)
+                    n = -n;
+                var light = Ambient + Diffuse * MathF.Max(0f, Vector3.Dot(n, ToSun));
+                var edge = 1f - MathF.Abs(Vector3.Dot(n, viewForward));
+                edge *= edge;
+                Emit(a, i0, tint, colors, uvs, st, light, rim, edge);
+                Emit(b, i1, tint, colors, uvs, st, light, rim, edge);
+                Emit(c, i2, tint, colors, uvs, st, light, rim, edge);
+            }
+            Rlgl.End();
+            TrianglesDrawn += (end - start) / 3;
+        }
+    }
+
+    private static void Emit(Vector3 p, int index, EngineColor tint, ReadOnlySpan<EngineColor> colors, ReadOnlySpan<Vector2> uvs,
+        Vector4 st, float light, EngineColor rim, float edge)
+    {
+        var c = colors.IsEmpty ? tint : tint * colors[index];
+        Rlgl.Color4ub(
+            ToByte(c.R * light + rim.R * edge),
+            ToByte(c.G * light + rim.G * edge),
+            ToByte(c.B * light + rim.B * edge),
+            ToByte(c.A));
+        if (!uvs.IsEmpty)
+        {
+            var uv = uvs[index];
+            Rlgl.TexCoord2f(uv.X * st.X + st.Z, uv.Y * st.Y + st.W);
+        }
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawParticles(ParticleSystem system, Vector3 right, Vector3 up)
+    {
+        var particles = system.Particles;
+        if (particles.IsEmpty)
+            return;
+        var tint = system.Material.Color;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.CheckRenderBatchLimit(particles.Length * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (ref readonly var p in particles)
+        {
+            var c = tint * system.ColorOf(p);
+            var h = p.Size * 0.5f;
+            var dx = right * h;
+            var dy = up * h;
+            Quad(p.Position - dx - dy, p.Position + dx - dy, p.Position + dx + dy, p.Position - dx + dy, c, c);
+        }
+        Rlgl.End();
+        TrianglesDrawn += particles.Length * 2;
+    }
+
+    private void DrawTrail(TrailRenderer trail, Vector3 viewForward)
+    {
+        var count = trail.PointCount;
+        if (count < 2)
+            return;
+        var tint = trail.Material.Color;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.CheckRenderBatchLimit(count * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        var previous = trail.GetPosition(0);
+        for (var i = 1; i < count; i++)
+        {
+            var current = trail.GetPosition(i);
+            var along = current - previous;
+            var side = Vector3.Cross(along, viewForward);
+            var length = side.Length();
+            if (length > 1e-6f)
+            {
+                side /= length;
+                var s0 = side * (trail.WidthAt(i - 1) * 0.5f);
+                var s1 = side * (trail.WidthAt(i) * 0.5f);
+                var c0 = tint * trail.ColorAt(i - 1);
+                var c1 = tint * trail.ColorAt(i);
+                Quad(previous - s0, current - s1, current + s1, previous + s0, c0, c1);
+                TrianglesDrawn += 2;
+            }
+            previous = current;
+        }
+        Rlgl.End();
+    }
+
+    // Corners a and d take colour ca, b and c take cb.
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, EngineColor ca, EngineColor cb)
+    {
+        Vertex(a, ca);
+        Vertex(b, cb);
+        Vertex(c, cb);
+        Vertex(a, ca);
+        Vertex(c, cb);
+        Vertex(d, ca);
+    }
+
+    private static void Vertex(Vector3 p, EngineColor c)
+    {
+        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+}
