@@ -355,8 +355,8 @@ internal sealed class PhysicsWorld
         {
             var rb = _bodies[i];
             var body = rb.SimBody!;
-            if (rb.BodyType != RigidbodyType.Dynamic)
-                continue;
+            if (rb.BodyType == RigidbodyType.Static)
+                continue; // kinematic bodies move themselves only when given a velocity
             var t = rb.Transform;
             var pos = body.Position;
             var yaw = GroundPlane.AngleToYaw(body.Rotation);

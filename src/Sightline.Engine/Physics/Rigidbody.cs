@@ -6,7 +6,7 @@ namespace Sightline.Engine.Physics;
 /// <summary>
 /// A body in the ground plane carrying the colliders of its object and children. Dynamic bodies are moved by the
 /// simulation and write their place back to the transform (the transform's y is left alone); kinematic and
-/// static bodies follow their transform. Moving a dynamic body's transform from game code places the body there.
+/// static bodies follow their transform (a kinematic body given a velocity carries its transform along). Moving a dynamic body's transform from game code places the body there.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
