@@ -19,10 +19,14 @@ public sealed class VisibilityChecker
     private readonly List<Vec2> visibleAngles = new();
     private readonly VisibleArcComparer visibleArcComparer = new();
 
+    // PERF: List.Sort(IComparer) wraps the comparer in a new delegate on every call; this one is made once.
+    private readonly Comparison<VisibleArc> compareArcs;
+
     public VisibilityChecker(int width, int height)
     {
         this.width = width;
         this.height = height;
+        compareArcs = visibleArcComparer.Compare;
     }
 
     public float Width => width;
@@ -86,7 +90,7 @@ public sealed class VisibilityChecker
             }
             visibleArcs.Add(new VisibleArc(range, pos, points[s.x], points[s.y]));
         }
-        visibleArcs.Sort(visibleArcComparer);
+        visibleArcs.Sort(compareArcs);
     }
 
     public void Serialize(BinaryWriter writer)
@@ -119,6 +123,7 @@ public sealed class VisibilityChecker
     /// <summary>Reads a ready checker; every count, index and number is checked.</summary>
     public VisibilityChecker(NavigationReader reader)
     {
+        compareArcs = visibleArcComparer.Compare;
         width = reader.ReadSingle("the visibility checker's width");
         height = reader.ReadSingle("the visibility checker's height");
         int n = reader.ReadCount(8, "the visibility checker's vertex count");
