@@ -175,6 +175,13 @@ public class LifecycleTests : WorldTest
         Step();
         Assert.Contains("Good:Update", Recorder.Take());
         Assert.Contains(Errors, e => e.Contains("boom"));
+
+        // Tests may ask for the fault itself instead.
+        Sightline.Engine.Runtime.ThrowExceptions = true;
+        var e = Assert.Throws<GameCodeException>(() => Step());
+        Assert.IsType<InvalidOperationException>(e.InnerException);
+        bad.OnUpdate = null;
+        Step(); // the world is still usable afterwards
     }
 
     [Fact]
