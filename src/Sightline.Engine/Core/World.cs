@@ -55,14 +55,7 @@ internal sealed class World
             if (!b.Live || b.Started || b.IsDestroyed || b.DestroyRequested || b.GameObject.DestroyRequested)
                 continue; // one about to be destroyed never starts
             b.Started = true;
-            try
-            {
-                b.InvokeStart();
-            }
-            catch (Exception e)
-            {
-                Runtime.ReportException(e, b);
-            }
+            Call(b, static x => x.InvokeStart());
             if (b.Live)
                 AddToFrameLists(b);
         }
@@ -136,6 +129,19 @@ internal sealed class World
         }
         if (write < Animators.Count)
             Animators.RemoveRange(write, Animators.Count - write);
+    }
+
+    // Runs one hook; a fault in game code is reported and the frame goes on. Static lambdas: no allocation.
+    private static void Call(Behaviour b, Action<Behaviour> hook)
+    {
+        try
+        {
+            hook(b);
+        }
+        catch (Exception e)
+        {
+            Runtime.ReportException(e, b);
+        }
     }
 
     // ---- activation ---------------------------------------------------------------------------------------
@@ -212,14 +218,7 @@ internal sealed class World
         if (!b.Awoken)
         {
             b.Awoken = true;
-            try
-            {
-                b.InvokeAwake();
-            }
-            catch (Exception e)
-            {
-                Runtime.ReportException(e, b);
-            }
+            Call(b, static x => x.InvokeAwake());
         }
         Enable(b);
     }
@@ -229,14 +228,7 @@ internal sealed class World
         if (b.Live || !b.Enabled || b.IsDestroyed || !b.GameObject.ActiveInHierarchyCached)
             return;
         b.Live = true;
-        try
-        {
-            b.InvokeOnEnable();
-        }
-        catch (Exception e)
-        {
-            Runtime.ReportException(e, b);
-        }
+        Call(b, static x => x.InvokeOnEnable());
         if (!b.Live)
             return; // disabled from inside OnEnable
         if (b.Started)
@@ -255,14 +247,7 @@ internal sealed class World
         b.Live = false;
         Updates.Remove(b);
         LateUpdates.Remove(b);
-        try
-        {
-            b.InvokeOnDisable();
-        }
-        catch (Exception e)
-        {
-            Runtime.ReportException(e, b);
-        }
+        Call(b, static x => x.InvokeOnDisable());
     }
 
     private void AddToFrameLists(Behaviour b)
@@ -445,14 +430,7 @@ internal sealed class World
                     b.StopAllCoroutines();
                     if (b.Awoken && !b.IsDestroyed)
                     {
-                        try
-                        {
-                            b.InvokeOnDestroy();
-                        }
-                        catch (Exception e)
-                        {
-                            Runtime.ReportException(e, b);
-                        }
+                        Call(b, static x => x.InvokeOnDestroy());
                     }
                 }
             }
@@ -498,14 +476,7 @@ internal sealed class World
             Disable(b);
             if (b.Awoken)
             {
-                try
-                {
-                    b.InvokeOnDestroy();
-                }
-                catch (Exception e)
-                {
-                    Runtime.ReportException(e, b);
-                }
+                Call(b, static x => x.InvokeOnDestroy());
             }
         }
         c.IsDestroyed = true;
