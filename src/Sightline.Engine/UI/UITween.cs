@@ -4,7 +4,7 @@ namespace Sightline.Engine.UI;
 
 /// <summary>
 /// Plays named interface animations on its object: fades (through a <see cref="CanvasGroup"/>, added when
-/// missing), scales and slides. An animator state starts one with an event calling "Play" with the clip's name at
+/// missing), scales and slides. An animator state starts one with an event calling "PlayTween" with the clip's name at
 /// the state's entry, and ends the view's transition with its own end event, so a state as long as the clip
 /// drives a view's show or hide. Runs on unscaled time by default: views animate while the game is paused.
 /// </summary>
@@ -23,7 +23,7 @@ public sealed class UITween : Behaviour
     public bool IsPlaying => _clip != null;
 
     /// <summary>Starts the clip of that name from its beginning (applies its first frame at once); unknown names are logged and ignored.</summary>
-    public void Play(string clipName)
+    public void PlayTween(string clipName)
     {
         TweenClip? found = null;
         foreach (var c in Clips)

@@ -109,7 +109,7 @@ public sealed class WidgetHandlerTests : IDisposable
         var tween = _view.GameObject.AddComponent<UITween>();
         tween.Clips.Add(new TweenClip { Name = "Show", Duration = 0.5f, Ease = TweenEase.Linear, AlphaFrom = 0f, AlphaTo = 1f, ScaleFrom = 0.5f, ScaleTo = 1f });
         Time.TimeScale = 0f;   // a paused game still shows its screens
-        tween.Play("Show");
+        tween.PlayTween("Show");
         var group = _view.GetComponent<CanvasGroup>()!;
         Assert.Equal(0f, group.Alpha);
         EngineRuntime.Run(15, 1f / 60f);
