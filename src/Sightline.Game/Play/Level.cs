@@ -1,0 +1,40 @@
+using Sightline.Engine;
+using Sightline.Engine.Input;
+
+namespace Sightline.Game.Play;
+
+/// <summary>
+/// The root of a level scene: the grid size, where the player, enemies and pickups are placed, the elevators and
+/// the tutorial to run. It is also the level's ground: touches on it go to the running <see cref="Game"/>.
+/// </summary>
+public sealed class Level : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
+{
+    public string levelName = "";
+    public int width;
+    public int height;
+    public float radius = 0.4f;
+
+    /// <summary>Where the player is created; the object's name is the player's template name.</summary>
+    public Transform? playerPlacement;
+
+    /// <summary>Parent of the enemy placements, each named after its enemy template.</summary>
+    public Transform? enemyPlacements;
+
+    /// <summary>Parent of the pickup placements, each named after its pickup template.</summary>
+    public Transform? pickupPlacements;
+
+    public Transform? blockRoot;
+
+    /// <summary>Parent of the characters and pickups created for the level.</summary>
+    public Transform? objectRoot;
+
+    public string tutorialName = "";
+
+    [NotSerialized] public Game? game;
+
+    public void OnPointerDown(PointerEventData eventData) => game?.OnPointerDown(eventData);
+
+    public void OnPointerUp(PointerEventData eventData) => game?.OnPointerUp(eventData);
+
+    public void OnDrag(PointerEventData eventData) => game?.OnDrag(eventData);
+}
