@@ -50,4 +50,35 @@ public sealed class GameIniReaderTests
         var error = Assert.Throws<GameDataException>(() => new GameIniReader().Parse("Data/huge", text));
         Assert.Contains("larger", error.Message);
     }
+
+    [Fact]
+    public void Mutated_data_files_parse_or_fail_with_a_data_error_only()
+    {
+        var original = "# guns\nprice = 10\n{pistol}\ndamage = 22\nspread = 0.5\n{rifle}\ndamage = 65\nlabel = [/s.X:,]\n";
+        const string alphabet = "{}=#[]:\n\r \t.ab\u00e9\u0000";
+        var random = new Random(1234);
+        for (var round = 0; round < 2000; round++)
+        {
+            var chars = original.ToCharArray().ToList();
+            for (var edits = random.Next(1, 5); edits > 0; edits--)
+            {
+                var at = random.Next(chars.Count);
+                switch (random.Next(3))
+                {
+                    case 0: chars[at] = alphabet[random.Next(alphabet.Length)]; break;
+                    case 1: chars.Insert(at, alphabet[random.Next(alphabet.Length)]); break;
+                    default: chars.RemoveRange(at, Math.Min(random.Next(1, 6), chars.Count - at)); break;
+                }
+            }
+            var text = new string(chars.ToArray());
+            try
+            {
+                new GameIniReader().Parse("Data/fuzz", text);
+            }
+            catch (GameDataException e)
+            {
+                Assert.StartsWith("Data/fuzz", e.Message);
+            }
+        }
+    }
 }

@@ -94,6 +94,9 @@ public sealed class ShippedGameDataTests : AppTestBase
         FillLiveValues();
 
         Assert.Equal(code, Root.GetData("lang").AsString);
+        Assert.NotNull(GameApplication.Instance.GetFont());
+        Assert.NotNull(GameApplication.Instance.GetFontMaterial("Outline"));
+        Assert.DoesNotContain(Log.Errors, e => e.StartsWith("[Localization]"));
         var texts = Root.Exists("s")!;
         foreach (var key in texts.Keys!.ToList())
         {
@@ -202,5 +205,36 @@ public sealed class ShippedGameDataTests : AppTestBase
             lastXp = xp;
         }
         Assert.Equal("0", data.Sections.First().Keys["xp"]);
+    }
+
+    private const string CjkFontGap =
+        "Droid Sans Fallback has no Latin letters, digits or Hangul syllables: waiting for a CJK font that has them, or for glyph fallback when texts are drawn";
+
+    [Theory]
+    [InlineData("EN")]
+    [InlineData("FR")]
+    [InlineData("DE")]
+    [InlineData("PT")]
+    [InlineData("RU")]
+    [InlineData("SP")]
+    [InlineData("VI")]
+    [InlineData("ZH", Skip = CjkFontGap)]
+    [InlineData("JP", Skip = CjkFontGap)]
+    [InlineData("KO", Skip = CjkFontGap)]
+    public void The_font_of_every_language_draws_its_texts_and_the_numbers_they_show(string code)
+    {
+        var record = File.ReadAllText(Path.Combine(ShippedAssets, "Localization", code + ".json"));
+        var fontPath = System.Text.Json.JsonDocument.Parse(record).RootElement.GetProperty("font").GetProperty("assetPath").GetString()!;
+        var coverage = new TrueTypeCoverage(File.ReadAllBytes(Path.Combine(ShippedAssets, fontPath + ".ttf")));
+
+        var missing = ReadTexts(code).Values
+            .Append("0123456789,.%-+")
+            .SelectMany(text => text.EnumerateRunes())
+            .Where(r => r.Value > ' ' && !coverage.Covers(r.Value))
+            .Select(r => r.ToString())
+            .Distinct()
+            .ToList();
+
+        Assert.True(missing.Count == 0, code + " texts use characters " + fontPath + " cannot draw: " + string.Join(" ", missing));
     }
 }
