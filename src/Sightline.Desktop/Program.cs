@@ -1,6 +1,7 @@
 using Sightline.Desktop.Demo;
 using Sightline.Desktop.Hosting;
 using Sightline.Desktop.Options;
+using Sightline.Desktop.UI;
 
 namespace Sightline.Desktop;
 
@@ -19,6 +20,7 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 64;
         }
+        UIOverlay.Install();
         var host = new DesktopHost(options);
         return host.Run(() => DemoRoom.Build(options));
     }

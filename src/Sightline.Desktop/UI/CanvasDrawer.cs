@@ -44,7 +44,7 @@ public sealed class CanvasDrawer : IOverlayRenderer, IDisposable
     {
         if (screenWidth <= 0 || screenHeight <= 0)
             return;
-        Canvas.ScreenSize = new Vector2(screenWidth, screenHeight);
+        _fonts.Ready = true;
         _screenHeight = screenHeight;
         Canvas.GetDrawOrder(_canvases);
         for (var i = 0; i < _canvases.Count; i++)
@@ -189,8 +189,10 @@ public sealed class CanvasDrawer : IOverlayRenderer, IDisposable
             return;
         if (!_texts.TryGetValue(text, out var cps))
         {
+            // Laid out before the window had glyphs, perhaps: lay it out again with the real ones.
             cps = new TextCodepoints();
             _texts[text] = cps;
+            text.InvalidateLayout();
         }
         if (cps.Update(text.Value) && !_fonts.Require(text.Font, cps.Codepoints.AsSpan(0, cps.Count)))
             text.InvalidateLayout();

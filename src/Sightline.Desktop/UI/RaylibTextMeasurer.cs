@@ -7,7 +7,7 @@ namespace Sightline.Desktop.UI;
 /// <summary>
 /// Text metrics from the real glyphs, so boxes sized by the game fit what the window draws. A character the
 /// font hasn't been built with yet is asked for and estimated this once; the drawer lays the text out again
-/// after the rebuild.
+/// after the rebuild. Before the window opens (and in headless runs) it estimates like the headless runtime.
 /// </summary>
 public sealed class RaylibTextMeasurer : ITextMeasurer
 {
@@ -33,5 +33,5 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
         return (advance + Spacing) * scale;
     }
 
-    public float LineHeight(EngineFont? font, float fontSize) => fontSize;
+    public float LineHeight(EngineFont? font, float fontSize) => FixedWidthTextMeasurer.Instance.LineHeight(font, fontSize);
 }

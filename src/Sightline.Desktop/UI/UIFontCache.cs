@@ -33,6 +33,9 @@ public sealed class UIFontCache : IDisposable
 
     private readonly List<int> _ascii = new();
 
+    /// <summary>True once the window is open and drawing; before that (and headless) glyphs can't be built.</summary>
+    public bool Ready { get; set; }
+
     /// <summary>Makes sure the font will have these characters; true when they are all there already.</summary>
     public bool Require(EngineFont? font, ReadOnlySpan<int> codepoints)
     {
@@ -65,6 +68,9 @@ public sealed class UIFontCache : IDisposable
     /// <summary>The built font when it already holds the character (no rebuild happens here).</summary>
     public bool TryGetBuilt(EngineFont? font, int codepoint, out RayFont built)
     {
+        built = default;
+        if (!Ready)
+            return false;
         if (font == null)
         {
             built = Raylib.GetFontDefault();
