@@ -1,0 +1,8 @@
+namespace Sightline.Engine.Audio;
+
+public enum AudioPlayState
+{
+    Stopped,
+    Playing,
+    Paused,
+}
