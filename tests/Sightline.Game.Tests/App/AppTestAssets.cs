@@ -78,24 +78,6 @@ public abstract class AppTestBase : IDisposable
         Write("Data/melees.ini", "{knife}\ndamage = 80\n");
         Write("Data/boosters.ini", "{damage_up}\ntype = boost\ngroup = start\nicon = damage\n");
         Write("Data/characters.ini", "{player}\nmaxHealth = 200\n");
-        Write("Data/player_levels.ini", """
-            {level_1}
-            xp = 0
-            maxHealth = 200
-            maxSpeed = 5
-            damageScale = 1
-            fireRateScale = 1
-            shootRangeScale = 1
-            takedownHealthRestore = 20
-            {level_2}
-            xp = 100
-            maxHealth = 220
-            maxSpeed = 5.1
-            damageScale = 1.1
-            fireRateScale = 1.05
-            shootRangeScale = 1
-            takedownHealthRestore = 22
-            """);
         Write("Data/player_levels.ini", "{level_1}\nxp = 0\nmaxHealth = 200\nmaxSpeed = 5\ndamageScale = 1\nfireRateScale = 1\nshootRangeScale = 1\ntakedownHealthRestore = 20\n");
         Directory.CreateDirectory(Assets.File("Sprites"));
         File.Copy(Path.Combine(ShippedAssets, "Sprites/Icons/damage.png"), Assets.File("Sprites/damage.png"));
