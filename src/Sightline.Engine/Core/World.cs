@@ -84,13 +84,18 @@ internal sealed class World
     public void EndOfFrame()
     {
         var now = Time.ScaledTimeExact + RoutineRunner.TimeEpsilon;
-        for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
+        if (_delayedDestroy.Count > 0)
         {
-            if (_delayedDestroy[i].At <= now)
+            // Due ones go in the order they were asked for.
+            var write = 0;
+            for (var i = 0; i < _delayedDestroy.Count; i++)
             {
-                _pendingDestroy.Add(_delayedDestroy[i].Target);
-                _delayedDestroy.RemoveAt(i);
+                if (_delayedDestroy[i].At <= now)
+                    _pendingDestroy.Add(_delayedDestroy[i].Target);
+                else
+                    _delayedDestroy[write++] = _delayedDestroy[i];
             }
+            _delayedDestroy.RemoveRange(write, _delayedDestroy.Count - write);
         }
         RunPendingDestroys();
         Scenes.AdvanceAtFrameEnd();

@@ -128,9 +128,12 @@ internal sealed class SceneRunner
     private void Unload(Scene scene)
     {
         scene.IsLoaded = false;
-        var roots = scene.GetRootGameObjects();
-        foreach (var root in roots)
-            _world.DestroyImmediate(root);
+        // OnDestroy may make new objects in this scene (it can still be the active one); those go as well.
+        for (var pass = 0; pass < 8 && scene.RootCount > 0; pass++)
+        {
+            foreach (var root in scene.GetRootGameObjects())
+                _world.DestroyImmediate(root);
+        }
         _world.LoadedScenes.Remove(scene);
         if (_world.ActiveScene == scene && _world.LoadedScenes.Count > 0)
             SetActive(_world.LoadedScenes[0]);
