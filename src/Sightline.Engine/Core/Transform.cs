@@ -52,7 +52,7 @@ public sealed class Transform : Component
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set => _localRotation = Unit(value);
     }
 
     public Vector3 LocalScale
@@ -76,9 +76,7 @@ public sealed class Transform : Component
     public Quaternion Rotation
     {
         get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent == null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        set => _localRotation = _parent == null ? Unit(value) : Unit(Quaternion.Inverse(_parent.Rotation) * Unit(value));
     }
 
     public Vector3 EulerAngles
@@ -172,6 +170,10 @@ public sealed class Transform : Component
                 SafeDivide(worldScale.Z, parentScale.Z));
         }
     }
+
+    // A zero quaternion (an unset struct) means "no rotation", not NaN everywhere after it.
+    private static Quaternion Unit(Quaternion q) =>
+        q.LengthSquared() < 1e-12f || !float.IsFinite(q.LengthSquared()) ? Quaternion.Identity : Quaternion.Normalize(q);
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

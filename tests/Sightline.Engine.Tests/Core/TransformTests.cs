@@ -99,4 +99,14 @@ public class TransformTests : WorldTest
         Assert.Same(root.Find("B")!.GetComponentInChildren<Transform>(), root.Find("B"));
         Assert.Same(root, root.Find("B/Leaf")!.GetComponentInParent<Transform>()!.Root);
     }
+
+    [Fact]
+    public void An_unset_rotation_reads_as_no_rotation()
+    {
+        var t = new GameObject("T").Transform;
+        t.Rotation = default;
+        Assert.Equal(Quaternion.Identity, t.Rotation);
+        t.LocalRotation = new Quaternion(0, 0, 0, 2);
+        Assert.Equal(Quaternion.Identity, t.LocalRotation);
+    }
 }
