@@ -21,9 +21,6 @@ public partial class GameApplication : SingletonPersistentAutoCreate<GameApplica
     /// <summary>A language code the player asked for ("--lang DE"); null or empty follows the system language.</summary>
     public static string? LanguageOverride { get; set; }
 
-    /// <summary>Scene paths of the build in build order ("Scenes/Boot", "Scenes/Game", ...); set by the host.</summary>
-    public static IReadOnlyList<string> BuildScenePaths { get; set; } = Array.Empty<string>();
-
     public GameIniReader? parser;
     public List<string> languageList = new();
     public Font? font;
@@ -42,7 +39,7 @@ public partial class GameApplication : SingletonPersistentAutoCreate<GameApplica
         if (IsDuplicate)
             return;
         OnCreateProgression();
-        scenesInBuild = SceneNamesOf(BuildScenePaths);
+        scenesInBuild = SceneNamesOf(BuildScenePaths());
         languageList = new List<string>();
         fontMaterials = new Dictionary<string, FontMaterial?>(StringComparer.Ordinal);
     }
@@ -173,6 +170,14 @@ public partial class GameApplication : SingletonPersistentAutoCreate<GameApplica
     public Sprite? GetBoosterSprite(string? name) => boosterSpriteMap?.GetSprite(name);
 
     public Sprite? GetGunSprite(string? name) => gunSpriteMap?.GetSprite(name);
+
+    private static List<string> BuildScenePaths()
+    {
+        var paths = new List<string>();
+        for (var i = 0; i < SceneManager.SceneCountInBuildSettings; i++)
+            paths.Add(SceneManager.GetScenePathByBuildIndex(i));
+        return paths;
+    }
 
     /// <summary>The scene names of a build list without its first scene: file names without folder or extension.</summary>
     public static List<string> SceneNamesOf(IReadOnlyList<string> scenePaths)

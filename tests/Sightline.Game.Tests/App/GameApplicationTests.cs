@@ -138,6 +138,16 @@ public sealed class GameApplicationTests : AppTestBase
     }
 
     [Fact]
+    public void The_build_scenes_after_the_start_scene_are_listed_by_name()
+    {
+        Write("Scenes/BuildList.txt", "Boot\nGame\nLevels/level_01\n");
+        foreach (var scene in new[] { "Boot", "Game", "Levels/level_01" })
+            Write($"Scenes/{scene}.json", """{ "objects": [] }""");
+
+        Assert.Equal(new[] { "Game", "level_01" }, GameApplication.Instance.scenesInBuild);
+    }
+
+    [Fact]
     public void Scene_names_of_the_build_skip_the_first_scene()
     {
         Assert.Equal(new[] { "Game", "level_01", "intro" },
