@@ -2,16 +2,6 @@ using System.Globalization;
 
 namespace Sightline.Game.Contexts;
 
-/// <summary>What a <see cref="ContextVariant"/> holds.</summary>
-public enum ContextVariantKind : byte
-{
-    Empty,
-    Int,
-    Float,
-    String,
-    Object,
-}
-
 /// <summary>
 /// The value of a leaf of the data tree and the result of a read: empty, an int, a float, a text (possibly absent)
 /// or a reference to any other object (a node, a bool, a sprite ...).
