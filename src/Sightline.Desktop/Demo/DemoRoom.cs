@@ -106,8 +106,11 @@ public static class DemoRoom
     private static void AddWall(GameObject parent, DemoWalls walls, Vector2 center, Vector2 size)
     {
         const float Height = 1.2f;
-        DemoLooks.Part(parent, "Wall", PrimitiveType.Cube, new Vector3(center.X, Height * 0.5f, center.Y), new Vector3(size.X, Height, size.Y),
-            DemoLooks.WallColor).Material.RimColor = new Color(0.15f, 0.15f, 0.2f);
+        var look = DemoLooks.Part(parent, "Wall", PrimitiveType.Cube, new Vector3(center.X, Height * 0.5f, center.Y), new Vector3(size.X, Height, size.Y),
+            DemoLooks.WallColor);
+        look.Material.RimColor = new Color(0.15f, 0.15f, 0.2f);
+        if (File.Exists(Path.Combine(Resources.Root, "Textures/wall.png")))
+            look.Material.MainTexture = Resources.Load<Sightline.Engine.UI.Texture2D>("Textures/wall");
         walls.Add(center, size);
     }
 }

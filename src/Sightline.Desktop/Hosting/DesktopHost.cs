@@ -54,7 +54,7 @@ public sealed class DesktopHost
             var before = GC.GetAllocatedBytesForCurrentThread();
             Runtime.Step(dt);
             var stepBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            _stats?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, stepBytes, 0);
+            _stats?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0, stepBytes, 0);
         }
         Finish();
         return 0;
@@ -63,7 +63,7 @@ public sealed class DesktopHost
     private int RunWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Has("msaa") ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(_options.Width, _options.Height, "Sightline");
         if (!Raylib.IsWindowReady())
         {
@@ -121,8 +121,10 @@ public sealed class DesktopHost
         Raylib.BeginDrawing();
         var camera = Camera.Main;
         Raylib.ClearBackground(camera != null ? ToRaylib(camera.BackgroundColor) : Raylib_cs.Color.Black);
+        var drawStart = Stopwatch.GetTimestamp();
         if (camera != null)
             _scene.Draw(camera);
+        var drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         var overlays = DesktopHooks.Overlays;
         for (var i = 0; i < overlays.Count; i++)
             overlays[i].Draw(Camera.ScreenWidth, Camera.ScreenHeight);
@@ -133,7 +135,7 @@ public sealed class DesktopHost
             SaveScreenshot(_options.Screenshot!);
         var drawBytes = GC.GetAllocatedBytesForCurrentThread() - afterStep;
         Raylib.EndDrawing();
-        _stats?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, afterStep - before, drawBytes);
+        _stats?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, drawMs, afterStep - before, drawBytes);
     }
 
     private static void SaveScreenshot(string path)

@@ -12,6 +12,7 @@ public sealed class FrameStats
 
     // PERF: fixed arrays, so recording a frame allocates nothing; past the end the oldest frames are overwritten.
     private readonly double[] _frameMs;
+    private readonly double[] _drawMs;
     private readonly long[] _stepBytes;
     private readonly long[] _drawBytes;
     private int _recorded;
@@ -21,16 +22,19 @@ public sealed class FrameStats
         if (capacity < 1)
             throw new ArgumentOutOfRangeException(nameof(capacity), "Frame statistics need room for at least one frame.");
         _frameMs = new double[capacity];
+        _drawMs = new double[capacity];
         _stepBytes = new long[capacity];
         _drawBytes = new long[capacity];
     }
 
     public int Recorded => _recorded;
 
-    public void Record(double frameMs, long stepBytes, long drawBytes)
+    /// <summary>One frame: its whole time, the part spent handing the scene to the graphics driver, and bytes allocated.</summary>
+    public void Record(double frameMs, double drawMs, long stepBytes, long drawBytes)
     {
         var slot = _recorded % _frameMs.Length;
         _frameMs[slot] = frameMs;
+        _drawMs[slot] = drawMs;
         _stepBytes[slot] = stepBytes;
         _drawBytes[slot] = drawBytes;
         _recorded++;
@@ -46,11 +50,13 @@ public sealed class FrameStats
             return default;
         var times = new double[n];
         long stepBytes = 0, drawBytes = 0;
+        double drawMs = 0;
         var drawAllocFrames = 0;
         for (var i = 0; i < n; i++)
         {
             var slot = (first + i) % _frameMs.Length;
             times[i] = _frameMs[slot];
+            drawMs += _drawMs[slot];
             stepBytes += _stepBytes[slot];
             drawBytes += _drawBytes[slot];
             if (_drawBytes[slot] > 0)
@@ -58,15 +64,15 @@ public sealed class FrameStats
         }
         Array.Sort(times);
         var mean = times.Average();
-        return new Summary(n, mean, times[n / 2], times[Math.Min(n - 1, (int)(n * 0.95))], times[^1],
+        return new Summary(n, mean, drawMs / n, times[n / 2], times[Math.Min(n - 1, (int)(n * 0.95))], times[^1],
             mean > 0 ? 1000.0 / mean : 0, (double)stepBytes / n, (double)drawBytes / n, drawAllocFrames);
     }
 
-    public readonly record struct Summary(int Frames, double MeanMs, double MedianMs, double P95Ms, double MaxMs, double Fps,
+    public readonly record struct Summary(int Frames, double MeanMs, double DrawMs, double MedianMs, double P95Ms, double MaxMs, double Fps,
         double StepBytesPerFrame, double DrawBytesPerFrame, int FramesWithDrawAllocations)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"{Frames} frames after warm-up: mean {MeanMs:F2} ms ({Fps:F0} fps), median {MedianMs:F2}, p95 {P95Ms:F2}, max {MaxMs:F2}; " +
+            $"{Frames} frames after warm-up: mean {MeanMs:F2} ms ({Fps:F0} fps, scene submit {DrawMs:F2} ms), median {MedianMs:F2}, p95 {P95Ms:F2}, max {MaxMs:F2}; " +
             $"allocated per frame: step {StepBytesPerFrame:F0} B, drawing {DrawBytesPerFrame:F0} B ({FramesWithDrawAllocations} frames drew with allocations)");
     }
 }

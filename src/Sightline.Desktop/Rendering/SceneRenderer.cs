@@ -109,7 +109,7 @@ public sealed class SceneRenderer
         var colors = mesh.Colors;
         var uvs = mesh.UVs;
         var textured = material.MainTexture != null && mesh.HasUVs;
-        Rlgl.SetTexture(textured ? TextureCache.Get(material.MainTexture!).Id : Rlgl.GetTextureIdDefault());
+        var textureId = textured ? TextureCache.Get(material.MainTexture!).Id : Rlgl.GetTextureIdDefault();
         var tint = material.Color;
         var rim = material.RimColor;
         var st = material.TextureScaleOffset;
@@ -120,6 +120,8 @@ public sealed class SceneRenderer
             var end = Math.Min(indices.Length, start + TrianglesPerBatch * 3);
             Rlgl.CheckRenderBatchLimit(end - start);
             Rlgl.Begin(DrawMode.Triangles);
+            // After Begin: a change of draw mode resets the batch's texture to the default one.
+            Rlgl.SetTexture(textureId);
             for (var t = start; t < end; t += 3)
             {
                 int i0 = indices[t], i1 = indices[t + 1], i2 = indices[t + 2];
@@ -167,9 +169,9 @@ public sealed class SceneRenderer
         if (particles.IsEmpty)
             return;
         var tint = system.Material.Color;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.CheckRenderBatchLimit(particles.Length * 6);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         foreach (ref readonly var p in particles)
         {
             var c = tint * system.ColorOf(p);
@@ -188,9 +190,9 @@ public sealed class SceneRenderer
         if (count < 2)
             return;
         var tint = trail.Material.Color;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.CheckRenderBatchLimit(count * 6);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         var previous = trail.GetPosition(0);
         for (var i = 1; i < count; i++)
         {

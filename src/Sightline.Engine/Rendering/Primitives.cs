@@ -9,7 +9,8 @@ namespace Sightline.Engine.Rendering;
 /// </summary>
 public static class Primitives
 {
-    private const int RoundSegments = 16;
+    // Small on screen (heads, coins), so a modest count keeps them round and the triangle count low.
+    private const int RoundSegments = 12;
     private static readonly Dictionary<PrimitiveType, Mesh> Shared = new();
 
     public static Mesh? Get(PrimitiveType type)
