@@ -29,15 +29,28 @@ public static class Application
     /// <summary>Called on <see cref="Quit"/> after the quit hooks ran; the desktop host sets this.</summary>
     public static Action? QuitHandler { get; set; }
 
+    /// <summary>Link schemes the game may open; links come from outside data (promotions, configuration).</summary>
+    public static readonly IReadOnlyList<string> AllowedUrlSchemes = new[] { "http", "https", "market", "mailto" };
+
+    /// <summary>Opens a web, store or mail link; anything else (files, other programs' schemes) is refused and logged.</summary>
     public static void OpenURL(string url)
     {
         if (string.IsNullOrEmpty(url))
             return;
+        if (!IsOpenableUrl(url))
+        {
+            Debug.LogWarning($"OpenURL refused a link that is not a web, store or mail address: {url}");
+            return;
+        }
         if (OpenUrlHandler != null)
             OpenUrlHandler(url);
         else
             Debug.Log($"OpenURL: {url}");
     }
+
+    public static bool IsOpenableUrl(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && AllowedUrlSchemes.Contains(uri.Scheme.ToLowerInvariant()) &&
+        !url.Any(char.IsControl);
 
     public static void Quit()
     {

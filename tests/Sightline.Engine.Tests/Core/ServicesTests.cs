@@ -111,4 +111,27 @@ public class ServicesTests : WorldTest
         Assert.Equal("count 3", t.Got);
         Assert.Equal(0, Messages.Send(t.GameObject, "Nope"));
     }
+
+    [Theory]
+    [InlineData("https://example.com/game", true)]
+    [InlineData("market://details?id=com.example.game", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("https://example.com/\nrm -rf", false)]
+    [InlineData("not a link", false)]
+    public void Open_url_passes_only_web_store_and_mail_links_to_the_host(string url, bool opened)
+    {
+        var got = new List<string>();
+        Application.OpenUrlHandler = got.Add;
+        try
+        {
+            Application.OpenURL(url);
+            Assert.Equal(opened, got.Count == 1);
+        }
+        finally
+        {
+            Application.OpenUrlHandler = null;
+        }
+    }
 }
