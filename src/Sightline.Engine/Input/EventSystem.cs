@@ -26,7 +26,7 @@ public static class EventSystem
     /// <summary>The state of a pointer that has been seen, or null.</summary>
     public static PointerEventData? GetPointer(int pointerId) => Pointers.GetValueOrDefault(pointerId);
 
-    /// <summary>True while the pointer is pressed on a widget (so the world should leave it alone).</summary>
+    /// <summary>True when the pointer's last event was over a widget (so the world should leave it alone).</summary>
     public static bool IsPointerOverUI(int pointerId) =>
         Pointers.TryGetValue(pointerId, out var p) && p.PointerCurrentRaycast.IsValid && p.PointerCurrentRaycast.IsUI;
 

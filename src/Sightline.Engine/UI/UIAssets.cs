@@ -14,6 +14,9 @@ public static class UIAssets
     /// <summary>Font files larger than this are refused (the biggest CJK fonts are well under it).</summary>
     public const int MaxFontBytes = 64 * 1024 * 1024;
 
+    /// <summary>Image files larger than this are refused before they are read.</summary>
+    public const int MaxImageBytes = 64 * 1024 * 1024;
+
     private static readonly Dictionary<string, Texture2D?> Textures = new();
     private static readonly Dictionary<string, Sprite?> Sprites = new();
     private static readonly Dictionary<string, Font?> Fonts = new();
@@ -31,7 +34,7 @@ public static class UIAssets
         }
         else
         {
-            texture = ImageDecoder.TryDecode(ReadBounded(file, Texture2D.MaxSide * 16 * Texture2D.MaxSide), out var error);
+            texture = ImageDecoder.TryDecode(ReadBounded(file, MaxImageBytes), out var error);
             if (texture == null)
                 Debug.LogError($"[UI] Image '{path}' was not loaded: {error}.");
             else

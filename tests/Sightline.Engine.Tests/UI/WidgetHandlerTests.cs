@@ -22,6 +22,7 @@ public sealed class WidgetHandlerTests : IDisposable
     public sealed class ScreenStub : Behaviour
     {
         public List<string> Calls { get; } = new();
+        public void OnEndPlayingAnimShow() => Calls.Add("shown");
         public void OpenSettings() => Calls.Add("settings");
         public void OnSelectBooster(int id) => Calls.Add($"booster {id}");
         public void SetAttackMove(bool value) => Calls.Add($"attack {value}");
@@ -119,5 +120,41 @@ public sealed class WidgetHandlerTests : IDisposable
         Assert.False(tween.IsPlaying);
         Assert.Equal(1f, group.Alpha);
         Assert.Equal(Vector3.One, _view.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void An_animator_state_drives_the_tween_and_reports_its_end()
+    {
+        var tween = _view.GameObject.AddComponent<UITween>();
+        tween.Clips.Add(new TweenClip { Name = "Show", Duration = 0.3f, AlphaFrom = 0f, AlphaTo = 1f, OffsetFrom = new Vector2(0f, -200f) });
+        var controller = ScriptableObject.CreateInstance<AnimatorController>();
+        controller.defaultState = "Idle";
+        controller.states.Add(new AnimatorState { name = "Idle" });
+        controller.states.Add(new AnimatorState
+        {
+            name = "Show",
+            duration = 0.3f,
+            events =
+            {
+                new AnimationEvent { time = 0f, function = "PlayTween", argument = "Show" },
+                new AnimationEvent { time = 1f, function = "OnEndPlayingAnimShow" },
+            },
+        });
+        controller.transitions.Add(new AnimatorTransition { from = "Idle", to = "Show", trigger = "Show" });
+        var animator = _view.GameObject.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.Controller = controller;
+        var rest = _view.GetComponent<RectTransform>()!.AnchoredPosition;
+
+        animator.SetTrigger("Show");
+        EngineRuntime.Step(1f / 60f);
+        Assert.True(tween.IsPlaying);
+        Assert.True(_view.GetComponent<CanvasGroup>()!.Alpha < 0.2f);
+        Assert.True(_view.GetComponent<RectTransform>()!.AnchoredPosition.Y < rest.Y - 100f);
+
+        EngineRuntime.Run(30, 1f / 60f);
+        Assert.Equal(new[] { "shown" }, _view.Calls);
+        Assert.Equal(1f, _view.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(rest, _view.GetComponent<RectTransform>()!.AnchoredPosition);
     }
 }
