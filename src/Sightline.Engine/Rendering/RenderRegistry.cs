@@ -14,9 +14,19 @@ public static class RenderRegistry
     /// <summary>Mesh renderers, particle systems and trails alike.</summary>
     public static IReadOnlyList<Renderer> Renderers => RendererList;
 
-    internal static void Add(Camera camera) => CameraList.Add(camera);
+    internal static void Add(Camera camera)
+    {
+        RenderingSystem.EnsureRegistered();
+        CameraList.Add(camera);
+    }
+
     internal static void Remove(Camera camera) => CameraList.Remove(camera);
-    internal static void Add(Renderer renderer) => RendererList.Add(renderer);
+    internal static void Add(Renderer renderer)
+    {
+        RenderingSystem.EnsureRegistered();
+        RendererList.Add(renderer);
+    }
+
 
     // Order matters for drawing ties, so removal keeps order; renderers leave rarely compared to frames drawn.
     internal static void Remove(Renderer renderer) => RendererList.Remove(renderer);
