@@ -248,6 +248,10 @@ internal sealed class FieldBinder
         {
             throw Error(where, $"the asset \"{path}\" is broken: {e.Message}", e);
         }
+        catch (ArgumentException e)
+        {
+            throw Error(where, e.Message, e);
+        }
         return asset ?? throw Error(where, $"there is no {type.Name} asset \"{path}\".");
     }
 

@@ -31,6 +31,8 @@ public static partial class Resources
             var record = Cached(path, "record", () => ReadRecord(path, type));
             return record != null && type.IsInstanceOfType(record) ? record : null;
         }
+        if (Loaders.TryGetValue(type, out var exact))
+            return Cached(path, type.FullName!, () => exact(path));
         foreach (var (kind, loader) in Loaders)
         {
             if (type.IsAssignableFrom(kind))

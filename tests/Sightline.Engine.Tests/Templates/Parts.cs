@@ -10,6 +10,15 @@ public sealed class Stats
     public List<string> tags = new();
 }
 
+/// <summary>An asset kind that some other module knows how to load.</summary>
+public sealed class Blob : Object
+{
+}
+
+public sealed class Unloadable : Object
+{
+}
+
 public sealed class Settings : ScriptableObject
 {
     public float volume;
@@ -38,6 +47,8 @@ public sealed class Gadget : Behaviour
     public List<GameObject> spawned = new();
     public Settings? settings;
     public GameObject? prefab;
+    public Blob? blob;
+    public Unloadable? unloadable;
     public float Ratio { get; set; }
     [SerializeField] private int _secret;
     [NotSerialized] public int scratch;

@@ -187,4 +187,25 @@ public class TemplateTests : WorldTest
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Fields_of_asset_kinds_with_a_registered_loader_load_through_it()
+    {
+        var asked = new List<string>();
+        Resources.RegisterLoader(path =>
+        {
+            asked.Add(path);
+            return path.StartsWith("Blobs/") ? new Blob { Name = path } : null;
+        });
+        WriteAsset("Prefabs/Blobby", $$"""{ "name": "B", "components": [ { "type": "{{Gadget}}", "fields": { "blob": "Blobs/a" } } ] }""");
+        var g = Resources.Load<Gadget>("Prefabs/Blobby")!;
+        Assert.Equal("Blobs/a", g.blob!.Name);
+        Assert.Same(g.blob, Resources.Load<Blob>("Blobs/a")); // loaded once
+        Assert.Equal(new[] { "Blobs/a" }, asked);
+
+        WriteAsset("Prefabs/Odd", $$"""{ "name": "B", "components": [ { "type": "{{Gadget}}", "fields": { "unloadable": "X/y" } } ] }""");
+        var e = Assert.Throws<TemplateException>(() => Resources.Load<GameObject>("Prefabs/Odd"));
+        Assert.Contains("fields.unloadable", e.Message);
+        Assert.Contains("register a loader", e.Message);
+    }
 }
