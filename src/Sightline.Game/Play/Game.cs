@@ -50,7 +50,6 @@ public partial class Game : Behaviour
 
     [NotSerialized] public State state = State.IDLE;
     [NotSerialized] public Level? curLevel;
-    [NotSerialized] public object? tutorial;
     [NotSerialized] public int width;
     [NotSerialized] public int height;
     [NotSerialized] public bool isGoingToElevator;

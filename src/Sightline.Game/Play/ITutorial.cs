@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Sightline.Game.Play;
+
+/// <summary>A running tutorial script, as level play drives it.</summary>
+public interface ITutorial
+{
+    /// <summary>A touch at a screen point while the player drags.</summary>
+    void Touch(Vector2 screenPosition);
+
+    /// <summary>One frame of real (unscaled) time.</summary>
+    void Update(float unscaledDeltaTime);
+
+    /// <summary>Ends the script and removes what it showed.</summary>
+    void Unload();
+}
