@@ -39,6 +39,18 @@ public class AsyncOperation : CustomYieldInstruction
         Progress = 1f;
         var handlers = _completed;
         _completed = null;
-        handlers?.Invoke(this);
+        if (handlers == null)
+            return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<AsyncOperation>)h)(this);
+            }
+            catch (Exception e) when (e is not GameCodeException)
+            {
+                Runtime.ReportException(e, null);
+            }
+        }
     }
 }

@@ -67,9 +67,22 @@ public static class SceneManager
     /// <summary>Makes an empty loaded scene at once (tools and tests).</summary>
     public static Scene CreateScene(string name) => Runtime.World.Scenes.Create(name);
 
-    internal static void RaiseLoaded(Scene scene, LoadSceneMode mode) => SceneLoaded?.Invoke(scene, mode);
-    internal static void RaiseUnloaded(Scene scene) => SceneUnloaded?.Invoke(scene);
-    internal static void RaiseActiveChanged(Scene? old, Scene now) => ActiveSceneChanged?.Invoke(old, now);
+    // A handler's fault is the handler's: it is reported, and the scene operation still counts as done.
+    internal static void RaiseLoaded(Scene scene, LoadSceneMode mode) => Guard(() => SceneLoaded?.Invoke(scene, mode));
+    internal static void RaiseUnloaded(Scene scene) => Guard(() => SceneUnloaded?.Invoke(scene));
+    internal static void RaiseActiveChanged(Scene? old, Scene now) => Guard(() => ActiveSceneChanged?.Invoke(old, now));
+
+    private static void Guard(Action raise)
+    {
+        try
+        {
+            raise();
+        }
+        catch (Exception e) when (e is not GameCodeException)
+        {
+            Runtime.ReportException(e, null);
+        }
+    }
 
     internal static void ClearEvents()
     {

@@ -199,4 +199,19 @@ public class SceneTests : WorldTest
         Assert.True(first);
         Assert.Equal(new[] { "First:Start" }, Recorder.Take());
     }
+
+    [Fact]
+    public void A_failing_handler_does_not_fail_the_load()
+    {
+        SceneManager.SceneLoaded += (_, _) => throw new InvalidOperationException("handler broke");
+        var op = SceneManager.LoadSceneAsync("Menu", LoadSceneMode.Additive);
+        var completedToo = false;
+        op.Completed += _ => throw new InvalidOperationException("completion broke");
+        op.Completed += _ => completedToo = true;
+        Step(2);
+        Assert.Null(op.Error);
+        Assert.True(completedToo);
+        Assert.NotNull(GameObject.Find("MenuRoot"));
+        Assert.Equal(2, Errors.Count(e => e.Contains("broke")));
+    }
 }
