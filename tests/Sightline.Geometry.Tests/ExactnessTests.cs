@@ -142,6 +142,24 @@ public sealed class ExactnessTests
         Assert.Empty(failures);
     }
 
+    [Fact]
+    public void AViewerAHairOffAWallsLineStillSeesAroundIt()
+    {
+        // 2.6e-6 below the line of the block's bottom face: within the tolerance of the line, but not on it.
+        var walls = new List<Vec2>[] { RoomGenerator.Box(5, 4, 7, 6) };
+        var checker = Fixtures.Checker(12, 10, walls);
+        var sight = new WallSet(walls, 0, 0, 12, 10);
+        var arcs = new List<VisibleArc>();
+        for (float x = 0.5f; x < 5f; x += 0.25f)
+        {
+            var p = new Vec2(x, 3.9999974f);
+            checker.GetVisibility(p, arcs);
+            Assert.NotEmpty(arcs);
+            Assert.Equal(sight.CastRay(p.x, p.y, Math.PI / 2), RayToLine(p, Math.PI / 2, arcs.First(a => a.angleRange.x <= 90 && a.angleRange.y >= 90).leftPoint,
+                arcs.First(a => a.angleRange.x <= 90 && a.angleRange.y >= 90).rightPoint), 3);
+        }
+    }
+
     private static double RayToLine(Vec2 p, double angle, Vec2 a, Vec2 b)
     {
         double rx = Math.Cos(angle), ry = Math.Sin(angle);

@@ -86,6 +86,8 @@ public sealed class BuilderTests
         // The border ring (outer loop and its hole) and the middle block.
         Assert.Equal(3, walls.Count);
         Assert.All(walls, w => Assert.True(w.Count >= 3));
+        // Cells merged along a row leave no vertex in the middle of a straight edge.
+        Assert.Equal(new[] { 4, 4, 4 }, walls.Select(w => w.Count).OrderBy(c => c));
         var areas = walls.Select(SignedArea).OrderBy(a => a).ToList();
         Assert.Equal(new[] { -12.0, 2.0, 30.0 }, areas.Select(a => Math.Round(a, 3)));
         var grown = WallBuilder.ToPolygons(WallBuilder.Grow(WallBuilder.Union(source), 0.4));

@@ -270,10 +270,17 @@ public sealed partial class BSPTree
 
         if (found < 0)
         {
-            // Seen edge-on: the node's own pieces add nothing.
-            if (node.left != null && GetVisibleSegment(p, node.left))
+            // Seen edge-on, or as good as: p lies within EPS of the line but maybe not on it. Walk the side p is
+            // really on first and add the node's pieces between the two sides, as for a viewer off the line; then
+            // a viewer a hair off the line can't look between the pieces at the back faces behind them. For a
+            // viewer right on the line the pieces come out as arcs of no width.
+            BSPTreeNode? near = dot >= 0f ? node.left : node.right;
+            BSPTreeNode? far = dot >= 0f ? node.right : node.left;
+            if (near != null && GetVisibleSegment(p, near))
                 return true;
-            return node.right != null && GetVisibleSegment(p, node.right);
+            if (GetVisibleSplitSegment(p, node))
+                return true;
+            return far != null && GetVisibleSegment(p, far);
         }
 
         SegmentData sf = segments[found];

@@ -27,11 +27,22 @@ public static class WallBuilder
                 path.Add(new PointD(p.x, p.y));
             subject.Add(path);
         }
-        return Clipper.Union(subject, new PathsD(), FillRule.NonZero, PRECISION);
+        return Merge(subject);
     }
 
     public static PathsD Grow(PathsD walls, double radius) =>
-        Clipper.InflatePaths(walls, radius, JoinType.Miter, EndType.Polygon, 2.0, PRECISION);
+        Merge(Clipper.InflatePaths(walls, radius, JoinType.Miter, EndType.Polygon, 2.0, PRECISION));
+
+    // A union that drops vertices in the middle of straight edges: cells merged along a row or column would
+    // otherwise leave one vertex per cell, and every one of them is a segment more for the wall trees.
+    private static PathsD Merge(PathsD subject)
+    {
+        var clipper = new ClipperD(PRECISION) { PreserveCollinear = false };
+        clipper.AddSubject(subject);
+        var solution = new PathsD();
+        clipper.Execute(ClipType.Union, FillRule.NonZero, solution);
+        return solution;
+    }
 
     /// <summary>Runs of blocked cells along each row, bottom row first: (first column, row, length).</summary>
     public static IEnumerable<(int col, int row, int length)> BlockedRuns(LevelSource source)
