@@ -43,7 +43,9 @@ public sealed class FrameStats
     public Summary Summarize()
     {
         var kept = Math.Min(_recorded, _frameMs.Length);
-        var skip = _recorded <= WarmupFrames ? 0 : Math.Min(WarmupFrames, kept - 1);
+        // Skip only warm-up frames still in the window; a short run keeps at least its last frame.
+        var warmupKept = Math.Max(0, WarmupFrames - (_recorded - kept));
+        var skip = _recorded <= WarmupFrames ? 0 : Math.Min(warmupKept, kept - 1);
         var first = _recorded - kept + skip;
         var n = kept - skip;
         if (n <= 0)

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+
+namespace Sightline.EndToEnd.Tests.Desktop;
+
+/// <summary>Runs the built desktop program (the dll next to these tests) with a time limit and collects its output.</summary>
+public static class DesktopProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    public static string DllPath
+    {
+        get
+        {
+            var beside = Path.Combine(AppContext.BaseDirectory, "Sightline.Desktop.dll");
+            if (File.Exists(beside) && File.Exists(Path.ChangeExtension(beside, ".runtimeconfig.json")))
+                return beside;
+            throw new InvalidOperationException($"The desktop program is not built next to the tests ({beside}).");
+        }
+    }
+
+    /// <summary>Runs the program; under a virtual display when <paramref name="display"/> is set.</summary>
+    public static Result Run(IEnumerable<string> args, bool display, TimeSpan limit)
+    {
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (display)
+        {
+            start.FileName = FindTool("xvfb-run")
+                ?? throw new InvalidOperationException("xvfb-run is missing: install the packages xvfb and xauth to run the window tests.");
+            start.ArgumentList.Add("-a");
+            start.ArgumentList.Add("-s");
+            start.ArgumentList.Add("-screen 0 1280x1024x24");
+            start.ArgumentList.Add("dotnet");
+        }
+        else
+        {
+            start.FileName = "dotnet";
+        }
+        start.ArgumentList.Add(DllPath);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        // Mesa's software renderer is what a machine without a graphics card has; ask for it everywhere.
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The desktop program did not finish within {limit.TotalSeconds} s. Output: {output.Result} {errors.Result}");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static string? FindTool(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+}
