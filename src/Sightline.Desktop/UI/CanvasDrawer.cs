@@ -7,6 +7,7 @@ using EngineColor = Sightline.Engine.Color;
 using EngineImage = Sightline.Engine.UI.Image;
 using RayColor = Raylib_cs.Color;
 using RayTexture = Raylib_cs.Texture2D;
+using EngineFont = Sightline.Engine.UI.Font;
 using Transform = Sightline.Engine.Transform;
 
 namespace Sightline.Desktop.UI;
@@ -35,6 +36,13 @@ public sealed class CanvasDrawer : IOverlayRenderer, IDisposable
     public CanvasDrawer()
     {
         Text.Measurer = new RaylibTextMeasurer(_fonts);
+    }
+
+    /// <summary>The font for characters a text's own font has no glyph for.</summary>
+    public EngineFont? FallbackFont
+    {
+        get => _fonts.Fallback;
+        set => _fonts.Fallback = value;
     }
 
     /// <summary>Interfaces draw over everything else the host overlays.</summary>
@@ -183,7 +191,7 @@ public sealed class CanvasDrawer : IOverlayRenderer, IDisposable
         Raylib.DrawTexturePro(texture, source, ScreenOf(layout, layout.LocalRect), Vector2.Zero, 0f, ToRay(color));
     }
 
-    private unsafe void DrawText(Text text, in RectLayout layout, EngineColor color)
+    private void DrawText(Text text, in RectLayout layout, EngineColor color)
     {
         if (text.Value.Length == 0)
             return;
@@ -203,19 +211,64 @@ public sealed class CanvasDrawer : IOverlayRenderer, IDisposable
         if (size < 1f)
             return;
         var spacing = RaylibTextMeasurer.Spacing * lines.FontSize / font.BaseSize * MathF.Abs(layout.Scale.X);
+        var look = text.Material as ITextLook;
+        if (look != null)
+        {
+            var shadow = look.ShadowColor;
+            if (shadow.A > 0f && look.ShadowOffset != Vector2.Zero)
+                DrawLines(text, lines, cps, text.Font, layout, box, size, spacing, look.ShadowOffset * layout.Scale, Fade(shadow, color.A));
+            var outline = look.OutlineColor;
+            var width = look.OutlineWidth * MathF.Abs(layout.Scale.X);
+            if (outline.A > 0f && width > 0f)
+            {
+                // Eight offset copies make the outline; cheap for the short labels of a HUD.
+                for (var k = 0; k < 8; k++)
+                {
+                    var angle = k * MathF.PI / 4f;
+                    DrawLines(text, lines, cps, text.Font, layout, box, size, spacing, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * width, Fade(outline, color.A));
+                }
+            }
+            color *= look.FaceColor;
+        }
+        DrawLines(text, lines, cps, text.Font, layout, box, size, spacing, Vector2.Zero, color);
+    }
+
+    private static EngineColor Fade(EngineColor c, float alpha) => c with { A = c.A * alpha };
+
+    private unsafe void DrawLines(Text text, TextLayout lines, TextCodepoints cps, EngineFont? font, in RectLayout layout, Rect box,
+        float size, float spacing, Vector2 screenOffset, EngineColor color)
+    {
         var tint = ToRay(color);
+        var measurer = Text.Measurer;
+        var pxPerUnit = MathF.Abs(layout.Scale.X);
         fixed (int* all = cps.Codepoints)
         {
             for (var i = 0; i < lines.LineCount; i++)
             {
                 var line = lines.Lines[i];
                 var first = cps.IndexOfChar[line.Start];
-                var count = cps.IndexOfChar[line.Start + line.Length] - first;
-                if (count <= 0)
+                var end = cps.IndexOfChar[line.Start + line.Length];
+                if (end <= first)
                     continue;
                 var origin = text.GetLineOrigin(lines, i, box);
-                var topLeft = layout.ToScreen(new Vector2(origin.X, origin.Y + lines.LineHeight));
-                Raylib.DrawTextCodepoints(font, all + first, count, new Vector2(topLeft.X, _screenHeight - topLeft.Y), size, spacing, tint);
+                var topLeft = layout.ToScreen(new Vector2(origin.X, origin.Y + lines.LineHeight)) + screenOffset;
+                var pen = new Vector2(topLeft.X, _screenHeight - topLeft.Y);
+                // Runs of characters that one font draws: the text's own, or the fallback for what it lacks.
+                var runStart = first;
+                while (runStart < end)
+                {
+                    var runFont = _fonts.Resolve(font, all[runStart]);
+                    var runEnd = runStart + 1;
+                    while (runEnd < end && ReferenceEquals(_fonts.Resolve(font, all[runEnd]), runFont))
+                        runEnd++;
+                    Raylib.DrawTextCodepoints(_fonts.Get(runFont), all + runStart, runEnd - runStart, pen, size, spacing, tint);
+                    if (runEnd < end)
+                    {
+                        for (var k = runStart; k < runEnd; k++)
+                            pen.X += measurer.Advance(font, all[k], lines.FontSize) * pxPerUnit;
+                    }
+                    runStart = runEnd;
+                }
             }
         }
     }

@@ -20,6 +20,7 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
 
     public unsafe float Advance(EngineFont? font, int codepoint, float fontSize)
     {
+        font = _fonts.Resolve(font, codepoint);
         if (!_fonts.TryGetBuilt(font, codepoint, out var f))
         {
             Span<int> one = stackalloc int[1];

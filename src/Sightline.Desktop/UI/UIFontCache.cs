@@ -36,16 +36,31 @@ public sealed class UIFontCache : IDisposable
     /// <summary>True once the window is open and drawing; before that (and headless) glyphs can't be built.</summary>
     public bool Ready { get; set; }
 
-    /// <summary>Makes sure the font will have these characters; true when they are all there already.</summary>
+    /// <summary>
+    /// Drawn for characters the text's own font has no glyph for (the CJK font has no Latin letters or digits);
+    /// null: such characters show as the font's empty glyph.
+    /// </summary>
+    public EngineFont? Fallback { get; set; }
+
+    /// <summary>The font a character is drawn with: the text's own, or the fallback when only that one has it.</summary>
+    public EngineFont? Resolve(EngineFont? font, int codepoint)
+    {
+        if (font == null || Fallback == null || ReferenceEquals(font, Fallback) || font.HasGlyph(codepoint))
+            return font;
+        return Fallback.HasGlyph(codepoint) ? Fallback : font;
+    }
+
+    /// <summary>Makes sure the fonts that draw these characters will have them; true when they all are there already.</summary>
     public bool Require(EngineFont? font, ReadOnlySpan<int> codepoints)
     {
-        if (font == null)
-            return true;
-        var e = GetEntry(font);
         var all = true;
         foreach (var c in codepoints)
         {
-            if (c >= 32 && e.Codepoints.Add(c))
+            var f = Resolve(font, c);
+            if (f == null || c < 32)
+                continue;
+            var e = GetEntry(f);
+            if (e.Codepoints.Add(c))
             {
                 all = false;
                 e.Dirty = true;

@@ -1,4 +1,5 @@
 using Sightline.Desktop.Hosting;
+using Sightline.Engine.UI;
 
 namespace Sightline.Desktop.UI;
 
@@ -7,11 +8,14 @@ public static class UIOverlay
 {
     private static CanvasDrawer? _drawer;
 
+    /// <summary>The font for characters a text's own font lacks (digits and Latin in the CJK font).</summary>
+    public const string FallbackFontPath = "Fonts/DejaVuSans";
+
     public static CanvasDrawer Install()
     {
         if (_drawer != null)
             return _drawer;
-        _drawer = new CanvasDrawer();
+        _drawer = new CanvasDrawer { FallbackFont = UIAssets.LoadFont(FallbackFontPath) };
         DesktopHooks.AddOverlay(_drawer);
         return _drawer;
     }

@@ -6,6 +6,8 @@ namespace Sightline.Engine.UI;
 /// </summary>
 public sealed class Font : Object
 {
+    private FontCharacterMap? _map;
+
     public Font(string path, byte[] data)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -23,4 +25,7 @@ public sealed class Font : Object
 
     /// <summary>The file's format hint for the rasteriser, e.g. ".ttf".</summary>
     public string FileType { get; init; } = ".ttf";
+
+    /// <summary>True when the file has a glyph for the character (true for all when it can't tell).</summary>
+    public bool HasGlyph(int codepoint) => (_map ??= new FontCharacterMap(Data)).Has(codepoint);
 }

@@ -93,4 +93,38 @@ public sealed class UIAssetTests : IDisposable
         Assert.Same(sprite.Texture, Resources.Load<Texture2D>("Sprites/panel"));
         Assert.Null(Resources.Load<Sprite>("Sprites/nothing"));
     }
+
+    private static string ShippedFont(string file)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "assets", "Fonts", file);
+            if (File.Exists(path))
+                return path;
+        }
+        throw new FileNotFoundException($"The shipped font {file} is missing.");
+    }
+
+    [Theory]
+    [InlineData("DejaVuSans.ttf", 'A', true)]
+    [InlineData("DejaVuSans.ttf", '7', true)]
+    [InlineData("DejaVuSans.ttf", '第', false)]
+    [InlineData("DroidSansFallbackFull.ttf", '第', true)]
+    [InlineData("DroidSansFallbackFull.ttf", 'あ', true)]
+    [InlineData("DroidSansFallbackFull.ttf", 'A', false)]     // why CJK texts need a fallback for digits and Latin
+    public void Fonts_know_which_characters_they_have(string file, char c, bool expected)
+    {
+        var font = new Font("Fonts/" + file, File.ReadAllBytes(ShippedFont(file)));
+        Assert.Equal(expected, font.HasGlyph(c));
+    }
+
+    [Fact]
+    public void A_damaged_font_claims_every_character_rather_than_hide_text()
+    {
+        var bytes = File.ReadAllBytes(ShippedFont("DejaVuSans.ttf"))[..300];
+        var font = new Font("Fonts/Broken", bytes);
+        Assert.True(font.HasGlyph('A'));
+        Assert.True(font.HasGlyph('第'));
+        Assert.True(new Font("Fonts/Junk", new byte[16]).HasGlyph('A'));
+    }
 }
