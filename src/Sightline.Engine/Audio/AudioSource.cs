@@ -71,6 +71,7 @@ public sealed class AudioSource : Behaviour
     public int PlayCount { get; private set; }
 
     /// <summary>Seconds into the clip.</summary>
+    [NotSerialized]
     public float Time
     {
         get => _time;

@@ -55,7 +55,7 @@ internal sealed class OverlapQuery
     private int Run(QueryReportFixtureDelegate report, AABB box, int layerMask, Collider[] buffer)
     {
         if (Physics.AutoSyncTransforms)
-            _world.SyncTransforms();
+            _world.SyncTransforms(everything: false);
         else
             _world.EnsureBuilt();
         _buffer = buffer;

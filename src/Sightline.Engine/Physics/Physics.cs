@@ -37,7 +37,11 @@ public static class Physics
     /// <summary>When true (the default), ray casts and overlaps hit trigger volumes too.</summary>
     public static bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>When true (the default), a query first brings bodies to where game code moved their transforms.</summary>
+    /// <summary>
+    /// When true (the default), a query first brings bodies to where game code moved their transforms; colliders
+    /// without a body are brought along by the first query of a frame (call <see cref="SyncTransforms"/> after
+    /// moving a wall mid-frame).
+    /// </summary>
     public static bool AutoSyncTransforms { get; set; } = true;
 
     /// <summary>A ray is never longer than this.</summary>
@@ -126,7 +130,7 @@ public static class Physics
     internal static int CollisionMaskOf(int layer) => CollisionMasks[layer];
 
     /// <summary>Brings bodies to where game code moved their transforms (queries do it themselves by default).</summary>
-    public static void SyncTransforms() => World.SyncTransforms();
+    public static void SyncTransforms() => World.SyncTransforms(everything: true);
 
     /// <summary>Runs the simulation for <paramref name="dt"/> scaled seconds; the frame loop calls it, tests may too.</summary>
     public static void Simulate(float dt) => World.Step(dt);

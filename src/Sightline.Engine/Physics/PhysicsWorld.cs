@@ -21,6 +21,7 @@ internal sealed class PhysicsWorld
     private readonly TriggerTracker _triggers = new();
     private SimWorld _sim = NewSim();
     private float _accumulator;
+    private int _staticSyncFrame = -1;
 
     public PhysicsWorld()
     {
@@ -47,6 +48,7 @@ internal sealed class PhysicsWorld
         _dirty.Clear();
         _triggers.Clear();
         _accumulator = 0f;
+        _staticSyncFrame = -1;
     }
 
     // ---- registration -------------------------------------------------------------------------------------
@@ -291,11 +293,16 @@ internal sealed class PhysicsWorld
 
     // ---- transforms and stepping --------------------------------------------------------------------------
 
-    /// <summary>Moves bodies whose transforms game code moved since physics last saw them.</summary>
-    public void SyncTransforms()
+    /// <summary>
+    /// Moves bodies whose transforms game code moved since physics last saw them. Colliders without a body (walls,
+    /// volumes) and layer changes are looked at by every step and by the first query of each frame, unless
+    /// <paramref name="everything"/> asks for them now.
+    /// </summary>
+    public void SyncTransforms(bool everything = true)
     {
         EnsureBuilt();
-        // PERF: one exact pose compare per body and static collider; the tree is touched only for what moved.
+        // PERF: one exact pose compare per body; the tree is touched only for what moved. Static colliders are
+        // most of a level and hardly ever move, so queries look at them once a frame.
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -307,6 +314,9 @@ internal sealed class PhysicsWorld
             body.SetTransform(new AVec2(pose.X, pose.Z), GroundPlane.YawToAngle(pose.Yaw));
             body.Awake = true;
         }
+        if (!everything && _staticSyncFrame == Time.FrameCount)
+            return;
+        _staticSyncFrame = Time.FrameCount;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -359,11 +369,18 @@ internal sealed class PhysicsWorld
                 continue; // kinematic bodies move themselves only when given a velocity
             var t = rb.Transform;
             var pos = body.Position;
-            var yaw = GroundPlane.AngleToYaw(body.Rotation);
-            if (pos.X == rb.LastPose.X && pos.Y == rb.LastPose.Z && (rb.FreezeRotation || MathF.Abs(yaw - rb.LastPose.Yaw) < 1e-4f))
+            var yaw = 0f;
+            var turned = false;
+            if (!rb.FreezeRotation)
+            {
+                yaw = GroundPlane.AngleToYaw(body.Rotation);
+                var delta = MathF.Abs(((yaw - rb.LastPose.Yaw) % 360f + 540f) % 360f - 180f);
+                turned = delta >= 1e-4f;
+            }
+            if (pos.X == rb.LastPose.X && pos.Y == rb.LastPose.Z && !turned)
                 continue;
             t.Position = GroundPlane.ToWorld(pos, t.Position.Y);
-            if (!rb.FreezeRotation && MathF.Abs(yaw - rb.LastPose.Yaw) >= 1e-4f)
+            if (turned)
                 t.Rotation = Quat.Yaw(yaw);
             rb.LastPose = Pose.Of(t);
         }
@@ -376,7 +393,7 @@ internal sealed class PhysicsWorld
         if (!c.Registered)
             return false;
         if (Physics.AutoSyncTransforms)
-            SyncTransforms();
+            SyncTransforms(everything: false);
         else
             EnsureBuilt();
         var p = GroundPlane.ToSim(point);

@@ -69,7 +69,7 @@ internal sealed class RayQuery
         if (!(len > 1e-12f) || !float.IsFinite(len))
             return false;
         if (Physics.AutoSyncTransforms)
-            _world.SyncTransforms();
+            _world.SyncTransforms(everything: false);
         else
             _world.EnsureBuilt();
         _length = MathF.Min(maxDistance, Physics.MaxRayDistance);

@@ -105,6 +105,7 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Ground velocity (x, 0, z) in units per second.</summary>
+    [NotSerialized]
     public Vector3 Velocity
     {
         get
@@ -123,6 +124,7 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Turning speed in degrees per second, clockwise seen from above (the way yaw grows).</summary>
+    [NotSerialized]
     public float AngularVelocity
     {
         get

@@ -176,6 +176,26 @@ public sealed class BodyTests : PhysicsTest
     }
 
     [Fact]
+    public void ABodyFromATemplateCarriesItsCollidersWhereverItIsMade()
+    {
+        WriteAsset("Prefabs/Coin", """
+            { "name": "Coin", "layer": 12,
+              "components": [ { "type": "Rigidbody", "fields": { "mass": 0.5, "drag": 1, "freezeRotation": true } } ],
+              "children": [ { "name": "Shape", "layer": 12, "position": [0.5, 0, 0],
+                              "components": [ { "type": "CircleCollider", "fields": { "radius": 0.25 } } ] } ] }
+            """);
+        var template = Resources.Load<GameObject>("Prefabs/Coin")!;
+        Assert.Equal(0, P.OverlapPoint(new Vector3(0.5f, 0f, 0f), P.AllLayers, new Collider[2])); // templates are not in the world
+
+        var coin = Engine.Object.Instantiate(template, new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        var found = new Collider[2];
+
+        Assert.Equal(1, P.OverlapPoint(new Vector3(3.5f, 0f, 0f), 1 << 12, found));
+        Assert.Same(coin.GetComponent<Rigidbody>(), found[0].AttachedRigidbody);
+        Assert.Equal(0.5f, coin.GetComponent<Rigidbody>()!.Mass);
+    }
+
+    [Fact]
     public void IgnoredLayerPairsDoNotPush()
     {
         Box("wall", 0f, 0f, 1f, 4f, layer: 8);
