@@ -1,5 +1,6 @@
 using Sightline.Desktop.Demo;
 using Sightline.Desktop.Hosting;
+using Sightline.Desktop.Audio;
 using Sightline.Desktop.Options;
 using Sightline.Desktop.UI;
 
@@ -21,6 +22,9 @@ public static class Program
             return 64;
         }
         UIOverlay.Install();
+        // Sound needs a device and a window loop; "--mute" leaves it out.
+        if (!options.Headless && !options.Has("mute"))
+            DesktopHooks.AddOutput(new AudioOutputHook(new RaylibAudioOutput()));
         var host = new DesktopHost(options);
         return host.Run(() => DemoRoom.Build(options));
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Sightline.Desktop.Hosting;
 using Sightline.Desktop.Options;
 using Sightline.Engine;
 using Sightline.Engine.Input;
@@ -71,8 +70,7 @@ public static class DemoRoom
 
         var ground = floor.AddComponent<DemoGround>();
         ground.hero = walker;
-        EventSystem.WorldPicker = new DemoGroundPicker(floor, RoomMin, RoomMax,
-            p => DemoOverlay.Covers(p, Camera.ScreenWidth, Camera.ScreenHeight));
+        EventSystem.WorldPicker = new DemoGroundPicker(floor, RoomMin, RoomMax);
 
         var cones = new List<GameObject>();
         for (var i = 0; i < enemies; i++)
@@ -95,13 +93,12 @@ public static class DemoRoom
             cones.Add(coneRenderer.GameObject);
         }
 
-        DesktopHooks.AddOverlay(new DemoOverlay(Path.Combine(Resources.Root, "Fonts/DejaVuSans-Bold.ttf"), show =>
+        DemoInterface.Build(show =>
         {
             foreach (var cone in cones)
                 cone.SetActive(show);
-        }));
+        });
     }
-
 
     private static void AddWall(GameObject parent, DemoWalls walls, Vector2 center, Vector2 size)
     {
@@ -110,7 +107,11 @@ public static class DemoRoom
             DemoLooks.WallColor);
         look.Material.RimColor = new Color(0.15f, 0.15f, 0.2f);
         if (File.Exists(Path.Combine(Resources.Root, "Textures/wall.png")))
+        {
+            // One brick panel per two units of the wall's length.
             look.Material.MainTexture = Resources.Load<Sightline.Engine.UI.Texture2D>("Textures/wall");
+            look.Material.TextureScaleOffset = new Vector4(MathF.Max(1, MathF.Round(MathF.Max(size.X, size.Y) / 2)), 1, 0, 0);
+        }
         walls.Add(center, size);
     }
 }

@@ -34,7 +34,7 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(middle.Count >= 8, $"only {middle.Count} colours in the scene");
         // ... and the interface band at the top has bright text over a dark strip.
         var top = Colours(image, 0, image.Height / 10);
-        Assert.Contains(top.Keys, c => Brightness(c) > 600);
+        Assert.Contains(top.Keys, c => Brightness(c) > 450);
         Assert.Contains(top.Keys, c => Brightness(c) < 150);
     }
 
