@@ -112,20 +112,8 @@ public sealed class CanvasDrawer : IOverlayRenderer, IDisposable
         switch (image.Type)
         {
             case ImageType.Sliced when sprite != null && sprite.Border != Vector4.Zero:
-            {
-                var b = sprite.Border;
-                var info = new NPatchInfo
-                {
-                    Source = source,
-                    Left = (int)b.X,
-                    Bottom = (int)b.Y,
-                    Right = (int)b.Z,
-                    Top = (int)b.W,
-                    Layout = NPatchLayout.NinePatch,
-                };
-                Raylib.DrawTextureNPatch(texture, info, ScreenOf(layout, rect), Vector2.Zero, 0f, tint);
+                DrawSliced(texture, source, sprite.Border, ScreenOf(layout, rect), layout.Scale, tint);
                 break;
-            }
             case ImageType.Filled when image.FillMethod == FillMethod.Radial360:
                 DrawRadial(texture, source, image, rect, layout, tint);
                 break;
@@ -145,6 +133,43 @@ public sealed class CanvasDrawer : IOverlayRenderer, IDisposable
             default:
                 Raylib.DrawTexturePro(texture, source, ScreenOf(layout, rect), Vector2.Zero, 0f, tint);
                 break;
+        }
+    }
+
+    // Nine patches: the corners keep their size (one sprite pixel per canvas unit, so they scale with the canvas),
+    // the edges stretch along one axis and the middle along both. A rectangle smaller than its borders squeezes them.
+    private static void DrawSliced(RayTexture texture, Rectangle source, Vector4 border, Rectangle dest, Vector2 scale, RayColor tint)
+    {
+        float l = border.X * MathF.Abs(scale.X), r = border.Z * MathF.Abs(scale.X);
+        float b = border.Y * MathF.Abs(scale.Y), t = border.W * MathF.Abs(scale.Y);
+        if (l + r > dest.Width && l + r > 0f)
+        {
+            var k = dest.Width / (l + r);
+            l *= k;
+            r *= k;
+        }
+        if (t + b > dest.Height && t + b > 0f)
+        {
+            var k = dest.Height / (t + b);
+            t *= k;
+            b *= k;
+        }
+        Span<float> sx = stackalloc float[] { source.X, source.X + border.X, source.X + source.Width - border.Z, source.X + source.Width };
+        Span<float> sy = stackalloc float[] { source.Y, source.Y + border.W, source.Y + source.Height - border.Y, source.Y + source.Height };
+        Span<float> dx = stackalloc float[] { dest.X, dest.X + l, dest.X + dest.Width - r, dest.X + dest.Width };
+        Span<float> dy = stackalloc float[] { dest.Y, dest.Y + t, dest.Y + dest.Height - b, dest.Y + dest.Height };
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var dw = dx[col + 1] - dx[col];
+                var dh = dy[row + 1] - dy[row];
+                var sw = sx[col + 1] - sx[col];
+                var sh = sy[row + 1] - sy[row];
+                if (dw <= 0f || dh <= 0f || sw <= 0f || sh <= 0f)
+                    continue;
+                Raylib.DrawTexturePro(texture, new Rectangle(sx[col], sy[row], sw, sh), new Rectangle(dx[col], dy[row], dw, dh), Vector2.Zero, 0f, tint);
+            }
         }
     }
 
