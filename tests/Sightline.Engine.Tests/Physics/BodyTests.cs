@@ -100,6 +100,25 @@ public sealed class BodyTests : PhysicsTest
     }
 
     [Fact]
+    public void SwitchingCollisionsOffLetsABodyRestingOnAWallThroughAndOnStopsItAgain()
+    {
+        Box("wall", 0f, 0f, 1f, 4f);
+        Box("far wall", 4f, 0f, 1f, 4f);
+        var rb = Body(Circle("ball", -3f, 0f, radius: 0.25f));
+        rb.Velocity = new Vector3(3f, 0f, 0f);
+        Step(20);
+        Assert.True(X(rb.GameObject) < -0.7f);
+
+        rb.DetectCollisions = false;
+        rb.Velocity = new Vector3(3f, 0f, 0f);
+        Step(5);
+        Assert.True(X(rb.GameObject) > 0.6f);
+        rb.DetectCollisions = true;
+        Step(20);
+        Assert.InRange(X(rb.GameObject), 3.2f, 3.3f); // stopped by the far wall's face at 3.5
+    }
+
+    [Fact]
     public void AKinematicBodyFollowsItsTransformAndPushesDynamicOnesUntilSwitchedBack()
     {
         var pusher = Body(Box("pusher", 0f, 0f, 1f, 1f));
