@@ -17,14 +17,15 @@ public static class UIAssets
     /// <summary>Image files larger than this are refused before they are read.</summary>
     public const int MaxImageBytes = 64 * 1024 * 1024;
 
-    private static readonly Dictionary<string, Texture2D?> Textures = new();
-    private static readonly Dictionary<string, Sprite?> Sprites = new();
-    private static readonly Dictionary<string, Font?> Fonts = new();
+    // Keyed by the assets folder too, so pointing Resources elsewhere never hands out the old folder's files.
+    private static readonly Dictionary<(string Root, string Path), Texture2D?> Textures = new();
+    private static readonly Dictionary<(string Root, string Path), Sprite?> Sprites = new();
+    private static readonly Dictionary<(string Root, string Path), Font?> Fonts = new();
 
     public static Texture2D? LoadTexture(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (Textures.TryGetValue(path, out var cached))
+        if (Textures.TryGetValue((Resources.Root, path), out var cached))
             return cached;
         Texture2D? texture = null;
         var file = Resources.FindFile(path);
@@ -40,14 +41,14 @@ public static class UIAssets
             else
                 texture.Name = Path.GetFileName(path);
         }
-        Textures[path] = texture;
+        Textures[(Resources.Root, path)] = texture;
         return texture;
     }
 
     public static Sprite? LoadSprite(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (Sprites.TryGetValue(path, out var cached))
+        if (Sprites.TryGetValue((Resources.Root, path), out var cached))
             return cached;
         Sprite? sprite = null;
         var texture = LoadTexture(path);
@@ -64,14 +65,14 @@ public static class UIAssets
                 sprite = Sprite.Create(texture);
             }
         }
-        Sprites[path] = sprite;
+        Sprites[(Resources.Root, path)] = sprite;
         return sprite;
     }
 
     public static Font? LoadFont(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (Fonts.TryGetValue(path, out var cached))
+        if (Fonts.TryGetValue((Resources.Root, path), out var cached))
             return cached;
         Font? font = null;
         var file = Resources.FindFile(path);
@@ -80,7 +81,7 @@ public static class UIAssets
             Debug.LogError($"[UI] No usable font at '{path}'.");
         else
             font = new Font(path, bytes) { FileType = Path.GetExtension(file!).ToLowerInvariant() is { Length: > 0 } ext ? ext : ".ttf" };
-        Fonts[path] = font;
+        Fonts[(Resources.Root, path)] = font;
         return font;
     }
 

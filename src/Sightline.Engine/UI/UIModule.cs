@@ -2,7 +2,8 @@ using System.Runtime.CompilerServices;
 
 namespace Sightline.Engine.UI;
 
-// Teaches Resources (and so the template fields) to load sprites, textures and fonts by path.
+// Teaches Resources (and so the template fields) to load sprites, textures and fonts by path, and puts
+// pointer routing into the frame loop.
 internal static class UIModule
 {
 #pragma warning disable CA2255 // the engine library registers its own asset kinds once, when it loads
@@ -13,5 +14,6 @@ internal static class UIModule
         Resources.RegisterLoader(UIAssets.LoadSprite);
         Resources.RegisterLoader(UIAssets.LoadTexture);
         Resources.RegisterLoader(UIAssets.LoadFont);
+        Input.EventSystem.EnsureRegistered();
     }
 }
