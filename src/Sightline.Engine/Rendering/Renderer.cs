@@ -3,7 +3,8 @@ namespace Sightline.Engine.Rendering;
 /// <summary>
 /// Something drawn with a material. Every renderer has its own material instance (so tinting one enemy does not
 /// tint the rest) unless <see cref="SharedMaterial"/> is set on purpose. Templates set the look through
-/// <see cref="color"/>, <see cref="rimColor"/>, <see cref="shading"/> and <see cref="texture"/>.
+/// <see cref="color"/>, <see cref="rimColor"/>, <see cref="shading"/> and <see cref="texture"/>. A copy made
+/// by Instantiate builds its own material from those fields, not from the original's material.
 /// </summary>
 public abstract class Renderer : Behaviour
 {
@@ -19,6 +20,8 @@ public abstract class Renderer : Behaviour
     private Material? _material;
 
     /// <summary>This renderer's own material, made from the template fields on first use.</summary>
+    // Copies of an object rebuild theirs from the fields; copying this would hand them the original's material.
+    [NotSerialized]
     public Material Material
     {
         get => _material ??= BuildMaterial();
@@ -26,6 +29,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>Uses the given material object itself, shared with whoever else holds it.</summary>
+    [NotSerialized]
     public Material SharedMaterial
     {
         get => Material;
