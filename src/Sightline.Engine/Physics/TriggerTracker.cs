@@ -27,7 +27,9 @@ internal sealed class TriggerTracker
     {
         (_previous, _current) = (_current, _previous);
         _current.Clear();
-        foreach (var contact in sim.ContactList)
+        // PERF: the contact list walked by its links; its enumerator would be allocated every step.
+        var head = sim.ContactList;
+        for (var contact = head.Next; contact != head; contact = contact.Next)
         {
             if (!contact.IsTouching || !contact.Enabled)
                 continue;
