@@ -1,0 +1,59 @@
+namespace Sightline.Game.Characters;
+
+public partial class Character
+{
+    /// <summary>
+    /// Applies a hit; returns the health actually lost. A shield that holds the whole hit takes it; a smaller
+    /// one breaks and lets all of it through.
+    /// </summary>
+    public int TakeDamage(int damage)
+    {
+        if (isInvincible)
+            return 0;
+        if (shield > 0)
+        {
+            if (shield >= damage)
+            {
+                shield -= damage;
+                return 0;
+            }
+            shield = 0;
+        }
+        if (damage > 0)
+            game?.DisplayDamage(damage, damageColor, GetTopPosition3D());
+        if (IsDead())
+            return damage;
+        int old = health;
+        health -= damage;
+        if (health <= 0)
+        {
+            health = 0;
+            OnDeath();
+        }
+        int lost = old - health;
+        OnTakeDamage(lost);
+        return lost;
+    }
+
+    public void AddHealth(int value)
+    {
+        if (IsDead())
+            return;
+        health = Math.Min(health + value, maxHealth);
+    }
+
+    public void AddShield(int value)
+    {
+        if (IsDead())
+            return;
+        shield += value;
+    }
+
+    public void ResetHealth()
+    {
+        bool wasDead = IsDead();
+        health = maxHealth;
+        if (wasDead)
+            OnRevive();
+    }
+}

@@ -1,0 +1,149 @@
+using Sightline.Engine;
+using Sightline.Engine.Rendering;
+
+namespace Sightline.Game.Characters;
+
+public partial class Character
+{
+    public const string INVINCIBILITY_EFFECT = "Effects/Invincibility";
+
+    [NotSerialized] public bool isHurting;
+    [NotSerialized] public float hurtTimer;
+    [NotSerialized] public bool isInvincible;
+    [NotSerialized] public float invincibleTimer;
+    [NotSerialized] public VisualEffect? invincibleVisualEffect;
+    [NotSerialized] public bool isInvisible;
+    [NotSerialized] public float invisibleTimer;
+    [NotSerialized] public readonly List<Material> materials = new();
+    [NotSerialized] public readonly List<Color> cachedMaterialColors = new();
+    [NotSerialized] public readonly List<Color> cachedRimColors = new();
+
+    /// <summary>The body's materials: the display renderer's and those of the renderers below it.</summary>
+    private void CacheMaterials()
+    {
+        materials.Clear();
+        cachedMaterialColors.Clear();
+        cachedRimColors.Clear();
+        if (displayRenderer == null)
+            return;
+        AddMaterial(displayRenderer.Material);
+        foreach (var r in displayRenderer.GameObject.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r != displayRenderer)
+                AddMaterial(r.Material);
+        }
+        baseShader = materials[0].Shading;
+    }
+
+    private void AddMaterial(Material m)
+    {
+        materials.Add(m);
+        cachedMaterialColors.Add(m.GetColor(Material.ColorName));
+        cachedRimColors.Add(m.GetColor(Material.RimColorName));
+    }
+
+    public void SetHurt()
+    {
+        if (!isHurting)
+        {
+            foreach (var m in materials)
+                m.SetColor(Material.RimColorName, HURT_RIM_COLOR);
+            isHurting = true;
+        }
+        hurtTimer = HURT_TIME;
+    }
+
+    public void ResetHurt()
+    {
+        isHurting = false;
+        hurtTimer = 0f;
+        for (int i = 0; i < materials.Count; i++)
+            materials[i].SetColor(Material.RimColorName, cachedRimColors[i]);
+    }
+
+    private void UpdateHurt(float dt)
+    {
+        if (!isHurting)
+            return;
+        hurtTimer -= dt;
+        if (hurtTimer <= 0f)
+        {
+            ResetHurt();
+            return;
+        }
+        float w = 2f * hurtTimer;
+        for (int i = 0; i < materials.Count; i++)
+            materials[i].SetColor(Material.RimColorName, Color.Lerp(cachedRimColors[i], HURT_RIM_COLOR, w));
+    }
+
+    public void SetInvincible(float time, bool showEffect)
+    {
+        if (!isInvincible)
+        {
+            isInvincible = true;
+            if (showEffect)
+            {
+                invincibleVisualEffect = AddVisualEffect(INVINCIBILITY_EFFECT);
+                invincibleVisualEffect?.Begin();
+            }
+        }
+        invincibleTimer = MathF.Max(invincibleTimer, time);
+    }
+
+    public void ResetInvincible()
+    {
+        if (isInvincible)
+        {
+            isInvincible = false;
+            if (invincibleVisualEffect != null && Engine.Object.Alive(invincibleVisualEffect))
+                invincibleVisualEffect.End();
+            invincibleVisualEffect = null;
+        }
+        invincibleTimer = 0f;
+    }
+
+    public bool IsInvincible() => isInvincible;
+
+    public void SetInvisible(float time)
+    {
+        if (!isInvisible)
+        {
+            isInvisible = true;
+            for (int i = 0; i < materials.Count; i++)
+            {
+                var c = cachedMaterialColors[i];
+                materials[i].Shading = transparentShader;
+                materials[i].SetColor(Material.ColorName, c with { A = INVISIBLE_ALPHA });
+            }
+        }
+        invisibleTimer = MathF.Max(invisibleTimer, time);
+    }
+
+    public void ResetInvisible()
+    {
+        if (isInvisible)
+        {
+            isInvisible = false;
+            for (int i = 0; i < materials.Count; i++)
+            {
+                materials[i].Shading = baseShader;
+                materials[i].SetColor(Material.ColorName, cachedMaterialColors[i]);
+            }
+        }
+        invisibleTimer = 0f;
+    }
+
+    public bool IsInvisible() => isInvisible;
+
+    /// <summary>Puts the effect template "Prefabs/" + path on the character; none for an empty or unknown path.</summary>
+    public VisualEffect? AddVisualEffect(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+            return null;
+        var template = CharacterPrefabs.Get(path);
+        if (template == null)
+            return null;
+        var go = Engine.Object.Instantiate(template, Transform);
+        return go.GetComponent<VisualEffect>();
+    }
+}
