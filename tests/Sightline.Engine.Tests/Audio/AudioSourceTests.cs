@@ -121,4 +121,18 @@ public sealed class AudioSourceTests : WorldTest
         Assert.Equal(0.44f, source.EffectiveVolume(ear), 4); // half way between flat and positional
         Assert.Same(ear, AudioListener.Current);
     }
+
+    [Fact]
+    public void AResetWorldForgetsItsSourcesAndListener()
+    {
+        new GameObject("ear").AddComponent<AudioListener>();
+        Source(1f).Play();
+        AudioListener.Pause = true;
+
+        Engine.Runtime.Reset();
+
+        Assert.Empty(AudioSystem.Sources);
+        Assert.Null(AudioListener.Current);
+        Assert.False(AudioListener.Pause);
+    }
 }

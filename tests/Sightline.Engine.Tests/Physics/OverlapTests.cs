@@ -70,4 +70,17 @@ public sealed class OverlapTests : PhysicsTest
             P.QueriesHitTriggers = true;
         }
     }
+
+    [Fact]
+    public void AResetWorldHasNoCollidersOfTheOldOne()
+    {
+        Circle("old", 0f, 0f);
+        Assert.Equal(1, P.OverlapPoint(Vector3.Zero, P.AllLayers, new Collider[2]));
+
+        Engine.Runtime.Reset();
+
+        Assert.Equal(0, P.OverlapPoint(Vector3.Zero, P.AllLayers, new Collider[2]));
+        Circle("new", 0f, 0f);
+        Assert.Equal(1, P.OverlapPoint(Vector3.Zero, P.AllLayers, new Collider[2]));
+    }
 }
