@@ -1,0 +1,99 @@
+using System.Collections;
+using Sightline.Engine;
+using Logger = Vantry.Logger;
+
+namespace Sightline.Game.UI;
+
+public sealed partial class UIManager
+{
+    private IEnumerator PushRoutine(GameObject template, string path, UILayer layer, Action<UIView>? callback)
+    {
+        isInTransition = true;
+        var stack = Stack(layer);
+        var instance = Instantiate(template, layerContainers[(int)layer]);
+        var view = instance.GetComponent<UIView>();
+        if (view == null)
+        {
+            Logger.Error("View template '" + path + "' has no view component.", Logger.TAG);
+            Destroy(instance);
+            isInTransition = false;
+            yield break;
+        }
+        view.SetLayer(layer);
+        view.OnLoaded();
+        view.PlayShowAnimation();
+        while (IsAnimating(view))
+            yield return null;
+        view.OnShown();
+
+        var p = stack.Count - 1;
+        view.OnActivated();
+        if (p >= 0)
+            stack[p].OnDeactivated();
+        if (view.isFullscreen)
+        {
+            // The views beneath go only once the new one has finished showing.
+            for (var i = p; i >= 0; i--)
+            {
+                var below = stack[i];
+                if (below.showDefault)
+                {
+                    below.SetActive(false);
+                }
+                else
+                {
+                    below.PlayHideAnimation();
+                    while (IsAnimating(below))
+                        yield return null;
+                }
+                if (below.isFullscreen)
+                    break;
+            }
+        }
+        stack.Add(view);
+        isInTransition = false;
+        callback?.Invoke(view);
+    }
+
+    private IEnumerator PopRoutine(UILayer layer, Action? callback)
+    {
+        isInTransition = true;
+        var stack = Stack(layer);
+        var p = stack.Count - 1;
+        var view = stack[p];
+        stack.RemoveAt(p);
+        if (p > 0)
+            stack[p - 1].OnActivated();
+        view.OnDeactivated();
+        if (view.isFullscreen)
+        {
+            // Restore what the popped view covered before it starts to hide.
+            for (var i = p - 1; i >= 0; i--)
+            {
+                var below = stack[i];
+                if (below.showDefault)
+                {
+                    below.SetActive(true);
+                }
+                else
+                {
+                    below.PlayShowAnimation();
+                    while (IsAnimating(below))
+                        yield return null;
+                }
+                if (below.isFullscreen)
+                    break;
+            }
+        }
+        view.PlayHideAnimation();
+        while (IsAnimating(view))
+            yield return null;
+        view.OnUnloaded();
+        view.Destroy();
+        isInTransition = false;
+        callback?.Invoke();
+    }
+
+    // A view destroyed from outside can never report its animation's end; stop waiting for it.
+    private static bool IsAnimating(UIView view) => Alive(view) && view.IsInAnimation();
+}
