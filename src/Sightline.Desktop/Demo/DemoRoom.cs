@@ -49,6 +49,17 @@ public static class DemoRoom
         AddWall(floor, walls, new Vector2(2.8f, -2.5f), new Vector2(4.4f, 0.4f));
         AddWall(floor, walls, new Vector2(1.5f, 5.2f), new Vector2(0.4f, 2.4f));
 
+        var metal = File.Exists(Path.Combine(Resources.Root, "Textures/metal.png")) ? Resources.Load<Sightline.Engine.UI.Texture2D>("Textures/metal") : null;
+        DemoLooks.Elevator(new Vector3(-3.6f, 0, 6.8f), metal);
+        DemoLooks.Pickup(new Vector3(2f, 0, -5.5f), new Color(0.3f, 0.55f, 1f));
+        DemoLooks.Pickup(new Vector3(-3.5f, 0, -1f), new Color(0.35f, 0.85f, 0.4f));
+        foreach (var coin in new[] { new Vector2(3.6f, 6.8f), new Vector2(4.1f, 6.2f), new Vector2(3.2f, 6.1f), new Vector2(-1.5f, -4.5f) })
+            DemoLooks.Coin(new Vector3(coin.X, 0, coin.Y));
+        var shot = DemoLooks.Projectile(new Vector3(-4.5f, 0, -3.5f));
+        var shuttle = shot.AddComponent<DemoShuttle>();
+        shuttle.from = new Vector3(-4.5f, 0, -3.5f);
+        shuttle.to = new Vector3(4.5f, 0, -3.5f);
+
         var hero = DemoLooks.Character("Hero", DemoLooks.PlayerColor, new Vector3(0, 0, -6));
         hero.GetComponentInChildren<MeshRenderer>()!.Material.RimColor = new Color(0.5f, 0.8f, 1f);
         var walker = hero.AddComponent<DemoWalker>();

@@ -119,9 +119,7 @@ public sealed class SceneRenderer
         {
             var end = Math.Min(indices.Length, start + TrianglesPerBatch * 3);
             Rlgl.CheckRenderBatchLimit(end - start);
-            Rlgl.Begin(DrawMode.Triangles);
-            // After Begin: a change of draw mode resets the batch's texture to the default one.
-            Rlgl.SetTexture(textureId);
+            BeginTriangles(textureId);
             for (var t = start; t < end; t += 3)
             {
                 int i0 = indices[t], i1 = indices[t + 1], i2 = indices[t + 2];
@@ -170,8 +168,7 @@ public sealed class SceneRenderer
             return;
         var tint = system.Material.Color;
         Rlgl.CheckRenderBatchLimit(particles.Length * 6);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        BeginTriangles(Rlgl.GetTextureIdDefault());
         foreach (ref readonly var p in particles)
         {
             var c = tint * system.ColorOf(p);
@@ -191,8 +188,7 @@ public sealed class SceneRenderer
             return;
         var tint = trail.Material.Color;
         Rlgl.CheckRenderBatchLimit(count * 6);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        BeginTriangles(Rlgl.GetTextureIdDefault());
         var previous = trail.GetPosition(0);
         for (var i = 1; i < count; i++)
         {
@@ -213,6 +209,15 @@ public sealed class SceneRenderer
             previous = current;
         }
         Rlgl.End();
+    }
+
+    // A texture change opens a new batch entry without setting its draw mode, and a mode change resets the
+    // entry's texture; setting the texture on both sides of Begin leaves both right.
+    private static void BeginTriangles(uint textureId)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
     }
 
     // Corners a and d take colour ca, b and c take cb.
