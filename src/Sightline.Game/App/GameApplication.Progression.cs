@@ -188,6 +188,25 @@ public partial class GameApplication
         return levelIndexPos < levelIndices.Count;
     }
 
+    /// <summary>
+    /// Steps past a level that can't be played (its data or scene is missing or damaged) without marking it done,
+    /// so a later build that mends it plays it; answers whether a level remains.
+    /// </summary>
+    public bool SkipLevel()
+    {
+        if (PlaysTestLevel)
+        {
+            testLevelName = "";
+            isAtTestLevel = false;
+            testLevelNumber = -1;
+            return levelIndexPos >= 0 && levelIndexPos < levelIndices.Count;
+        }
+        if (levelIndexPos >= levelIndices.Count)
+            return false;
+        levelIndexPos++;
+        return levelIndexPos < levelIndices.Count;
+    }
+
     /// <summary>Waits, a frame at a time, until a configuration has delivered the level list.</summary>
     public IEnumerator WaitForData()
     {

@@ -1,10 +1,149 @@
+using System.Numerics;
+using Sightline.Engine;
+using Sightline.Game.Characters.Roles;
+using Sightline.Geometry;
+using Sightline.Game.Contexts;
+
 namespace Sightline.Game;
 
 /// <summary>The level's characters: the player, the enemies and the lock on a tapped enemy.</summary>
 public partial class Game
 {
-    // Filled in once the player and enemy roles exist.
-    public void ClearLockEnemy()
+    [NotSerialized] public Player? player;
+    [NotSerialized] public List<Enemy> enemies = new();
+    [NotSerialized] public List<Enemy> activeEnemies = new();
+    [NotSerialized] public Enemy? lockEnemy;
+
+    public Player? GetPlayer() => player;
+
+    /// <summary>The enemy at an index of the placement order, or none outside the list.</summary>
+    public Enemy? GetEnemy(int id) => id >= 0 && id < enemies.Count ? enemies[id] : null;
+
+    public void SetLockEnemy(Enemy enemy)
     {
+        if (player == null || player.IsDead())
+            return;
+        lockEnemy = enemy;
+        hud?.ShowNotifyCircle(enemy, enemy.healthColor, null);
+    }
+
+    public void ClearLockEnemy() => lockEnemy = null;
+
+    /// <summary>The HUD's stop button.</summary>
+    public void StopMove() => player?.StopMove();
+
+    public Vector2 GetPlayerScreenPos() => player != null ? WorldToScreenPoint(player.GetPosition3D()) : Vector2.Zero;
+
+    public void AddPlayerCoin(int value)
+    {
+        if (player == null)
+            return;
+        player.GainCoin(value);
+        hud?.ShowCoinCount(player, player.totalCoinGain);
+    }
+
+    /// <summary>Drops dead enemies (keeping the order) and frames the player with the enemies near it.</summary>
+    public void CheckActiveEnemies()
+    {
+        if (player == null)
+            return;
+        var p = player.GetPosition3D();
+        var sum = 2f * p;
+        var count = 2;
+        var kept = 0;
+        // PERF: compacted in place every frame, no second list.
+        for (var i = 0; i < activeEnemies.Count; i++)
+        {
+            var enemy = activeEnemies[i];
+            if (enemy == null || enemy.IsDead())
+                continue;
+            activeEnemies[kept++] = enemy;
+            var e = enemy.GetPosition3D();
+            if (MathF.Min(MathF.Abs(e.Z - p.Z), MathF.Abs(e.X - p.X)) < VIEW_ENEMY_DISTANCE)
+            {
+                sum += e;
+                count++;
+            }
+        }
+        if (kept < activeEnemies.Count)
+        {
+            activeEnemies.RemoveRange(kept, activeEnemies.Count - kept);
+            numEnemyKilled = totalEnemy - kept;
+            Context.Root["num_enemy_killed"] = numEnemyKilled;
+        }
+        gameCamera?.SetTargetPosition(sum / count, p);
+    }
+
+    public void RevivePlayer()
+    {
+        if (player == null || !player.IsDead())
+            return;
+        attemptCount++;
+        player.ResetHealth();
+        player.SetInvincible(REVIVE_PLAYER_INVINCIBLE_TIME, true);
+        reviveCoinCost += reviveCoinCostAdd;
+        reviveCoinCostAdd += reviveCoinCostAddInc;
+        hud?.Init(this);
+        SetState(State.RUN);
+    }
+
+    // Walks the player to p; an armed attack move applies to this one walk only.
+    private void WalkTo(Vector3 p)
+    {
+        if (player == null)
+            return;
+        player.Move(new Vec2(p.X, p.Z));
+        player.SetAttackMove(attackMove);
+        if (attackMove)
+            SetAttackMove(false);
+    }
+
+    private void PlaceTarget(Vector3 p)
+    {
+        if (target != null)
+            target.Transform.Position = new Vector3(p.X, target.Transform.Position.Y, p.Z);
+    }
+
+    /// <summary>Steering from the touch state, once per running frame.</summary>
+    private void UpdateTouchControl()
+    {
+        if (player == null)
+            return;
+        if (!controlEnabled)
+        {
+            player.isControlled = false;
+            return;
+        }
+        if (lockEnemy != null && lockEnemy.IsDead())
+            lockEnemy = null;
+        if (lockEnemy != null)
+        {
+            if (SelectTargetPoint(lockEnemy.GetPosition3D(), out var t))
+            {
+                PlaceTarget(t);
+                WalkTo(t);
+            }
+            if (!player.HasTarget())
+                lockEnemy = null;
+        }
+        if (isDragging)
+        {
+            if (CheckTouch(touchPosition, out var t))
+            {
+                hasValidTargetPosition = true;
+                lastValidTargetPosition = t;
+            }
+            if ((!player.HasTarget() || needCheckTouch) && hasValidTargetPosition)
+            {
+                needCheckTouch = false;
+                PlaceTarget(lastValidTargetPosition);
+                WalkTo(lastValidTargetPosition);
+            }
+            player.isControlled = player.HasTarget();
+        }
+        else
+        {
+            player.isControlled = false;
+        }
     }
 }

@@ -28,6 +28,8 @@ public sealed class Level : Behaviour, IPointerDownHandler, IPointerUpHandler, I
     /// <summary>Parent of the characters and pickups created for the level.</summary>
     public Transform? objectRoot;
 
+    public Elevator? elevatorIn;
+    public Elevator? elevatorOut;
     public string tutorialName = "";
 
     [NotSerialized] public Game? game;
