@@ -22,6 +22,10 @@ public sealed class Projectile : Behaviour
     public Transform? tip;
     public float maxLifeTime = 5f;
     public LayerMask hittableLayers = Physics.AllLayers;
+    /// <summary>Sparks left where the projectile stopped; removed after <see cref="HIT_EFFECT_TIME"/>.</summary>
+    public GameObject? hitEffect;
+
+    public const float HIT_EFFECT_TIME = 1f;
 
     [NotSerialized] public Weapon? weapon;
     [NotSerialized] public Character? owner;
@@ -149,6 +153,8 @@ public sealed class Projectile : Behaviour
                     owner.OnKill(target);
             }
         }
+        if (hitEffect != null)
+            Destroy(Instantiate(hitEffect, hitPosition, Quaternion.Identity), HIT_EFFECT_TIME);
         Remove();
     }
 
