@@ -1,0 +1,231 @@
+using Sightline.Engine;
+using Sightline.Game.UI;
+using Object = Sightline.Engine.Object;
+
+namespace Sightline.Game.Tests.UI;
+
+public sealed class ViewManagerTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "sightline-views-" + Guid.NewGuid().ToString("N"));
+    private readonly string _oldRoot = Resources.Root;
+    private readonly UIManager _ui;
+    private readonly List<string> _loads = new();
+    private static List<string> Log => HookView.Log;
+
+    public ViewManagerTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "UI", "Views"));
+        Resources.Root = _root;
+        Runtime.Reset();
+        Runtime.ThrowExceptions = true;
+        Template("A");
+        Template("B");
+        Template("Anim", animated: true);
+        Template("Full", fullscreen: true);
+        Template("Full2", fullscreen: true);
+        Template("FullAnim", fullscreen: true, animated: true, showDefault: false);
+        Template("Soft", showDefault: false);
+        HookView.Log.Clear();
+        _ui = UIManager.Instance;
+        _ui.templateLoader = path =>
+        {
+            _loads.Add(path);
+            return Resources.Load<GameObject>(path);
+        };
+    }
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        Resources.Root = _oldRoot;
+        Directory.Delete(_root, true);
+    }
+
+    private void Template(string name, bool animated = false, bool fullscreen = false, bool showDefault = true) =>
+        File.WriteAllText(Path.Combine(_root, "UI", "Views", name + ".json"), $$"""
+        { "name": "{{name}}", "components": [ { "type": "Sightline.Game.Tests.UI.HookView",
+          "fields": { "animated": {{(animated ? "true" : "false")}}, "isFullscreen": {{(fullscreen ? "true" : "false")}},
+                      "showDefault": {{(showDefault ? "true" : "false")}} } } ] }
+        """);
+
+    private void Push(string name, UILayer layer = UILayer.FOREGROUND) =>
+        _ui.PushView("UI/Views/" + name, layer, view => Log.Add("pushed " + view.Name));
+
+    private void Pop(UILayer layer = UILayer.FOREGROUND) => _ui.PopView(layer, () => Log.Add("popped"));
+
+    private UIView Top(UILayer layer = UILayer.FOREGROUND) => _ui.GetViews(layer)[^1];
+
+    private static void Steps(int frames) => Runtime.Run(frames, Dt);
+
+    private string[] Names(UILayer layer = UILayer.FOREGROUND) => _ui.GetViews(layer).Select(v => v.Name).ToArray();
+
+    [Fact]
+    public void Push_and_pop_call_the_hooks_in_order_and_finish_inside_the_call_without_animations()
+    {
+        Push("A");
+        Push("B");
+        Assert.Equal(new[]
+        {
+            "A.OnLoaded", "A.PlayShowAnimation", "A.OnShown", "A.OnActivated", "pushed A",
+            "B.OnLoaded", "B.PlayShowAnimation", "B.OnShown", "B.OnActivated", "A.OnDeactivated", "pushed B",
+        }, Log);
+        Assert.Equal(new[] { "A", "B" }, Names());
+        Assert.Same(_ui.GetLayerContainer(UILayer.FOREGROUND), Top().Transform.Parent);
+
+        Log.Clear();
+        var b = Top();
+        Pop();
+        Assert.Equal(new[] { "A.OnActivated", "B.OnDeactivated", "B.PlayHideAnimation", "B.OnUnloaded", "popped" }, Log);
+        Assert.Equal(new[] { "A" }, Names());
+        Steps(1);
+        Assert.False(Object.Alive(b));
+        Assert.True(_ui.IsReady());
+    }
+
+    [Fact]
+    public void A_push_made_during_a_show_animation_starts_on_the_frame_after_the_first_push_completed()
+    {
+        Push("Anim");
+        Push("A");
+        Assert.True(_ui.IsInTransition());
+        Assert.False(_ui.IsReady());
+        Steps(5);
+        Assert.DoesNotContain("A.OnLoaded", Log);
+        Assert.Empty(_ui.GetViews(UILayer.FOREGROUND));
+
+        ((UIView)Object.FindObjectOfType<HookView>()!).OnEndPlayingAnimShow();
+        Steps(1);
+        Assert.Equal("pushed Anim", Log[^1]);
+        Assert.DoesNotContain("A.OnLoaded", Log);
+        Steps(1);
+        Assert.Equal("pushed A", Log[^1]);
+        Assert.Equal(new[] { "Anim", "A" }, Names());
+        Assert.True(_ui.IsReady());
+    }
+
+    [Fact]
+    public void A_pop_requested_during_a_push_pops_the_newly_pushed_view()
+    {
+        Push("A");
+        Push("Anim");
+        Pop();
+        var anim = Object.FindObjectsOfType<HookView>().Single(v => v.Name == "Anim");
+        anim.OnEndPlayingAnimShow();
+        Steps(2);
+        Assert.Contains("Anim.PlayHideAnimation", Log);
+        Assert.DoesNotContain("popped", Log);
+        anim.OnEndPlayingAnimHide();
+        Steps(1);
+        Assert.Equal(new[] { "Anim.OnUnloaded", "popped" }, Log.TakeLast(2));
+        Assert.Equal(new[] { "A" }, Names());
+    }
+
+    [Fact]
+    public void GetTopView_during_a_transition_answers_after_the_earlier_requests_with_the_top_at_that_time()
+    {
+        var answers = new List<string?>();
+        Push("A");
+        _ui.GetTopView(UILayer.FOREGROUND, v => answers.Add(v?.Name));
+        Push("Anim");
+        _ui.GetTopView(UILayer.FOREGROUND, v => answers.Add(v?.Name));
+        Push("B");
+        _ui.GetTopView(UILayer.FOREGROUND, v => answers.Add(v?.Name));
+        _ui.GetTopView(UILayer.OVERLAY, v => answers.Add(v?.Name ?? "none"));
+        _ui.GetTopView(UILayer.FOREGROUND, null);
+        Assert.Equal(new[] { "A" }, answers);
+
+        Object.FindObjectsOfType<HookView>().Single(v => v.Name == "Anim").OnEndPlayingAnimShow();
+        Steps(8);
+        Assert.Equal(new[] { "A", "Anim", "B", "none" }, answers);
+        Assert.True(_ui.IsReady());
+    }
+
+    [Fact]
+    public void A_popped_empty_layer_does_nothing_and_the_next_request_runs_on_the_following_frame()
+    {
+        Pop();
+        Assert.True(_ui.IsReady());
+        Assert.Empty(Log);
+
+        Push("Anim");
+        Pop(UILayer.OVERLAY);
+        Push("A", UILayer.OVERLAY);
+        Object.FindObjectOfType<HookView>()!.OnEndPlayingAnimShow();
+        Steps(2); // the push ends, then the empty pop runs and ends at once
+        Assert.DoesNotContain("A.OnLoaded", Log);
+        Steps(1);
+        Assert.Equal("pushed A", Log[^1]);
+        Assert.DoesNotContain("popped", Log);
+    }
+
+    [Fact]
+    public void Full_screen_views_hide_what_they_cover_down_to_the_next_full_screen_one_and_restore_it_before_hiding()
+    {
+        Push("Soft");
+        Push("FullAnim");
+        var fullAnim = Object.FindObjectsOfType<HookView>().Single(v => v.Name == "FullAnim");
+        fullAnim.OnEndPlayingAnimShow();
+        Steps(2);
+        Push("B");
+        var b = Top();
+        Assert.True(b.IsActive() && fullAnim.IsActive()); // a view that is not full-screen leaves the ones beneath visible
+
+        Log.Clear();
+        Push("Full");
+        Assert.False(b.IsActive());
+        Assert.Equal("FullAnim.PlayHideAnimation", Log[^1]);
+        Assert.Equal(new[] { "Soft", "FullAnim", "B" }, Names()); // the new view joins the stack only once all is hidden
+        fullAnim.OnEndPlayingAnimHide();
+        Steps(1);
+        Assert.Equal(new[] { "Soft", "FullAnim", "B", "Full" }, Names());
+        Assert.DoesNotContain("Soft.PlayHideAnimation", Log); // the walk stops at the first full-screen view
+
+        Log.Clear();
+        Pop();
+        Assert.True(b.IsActive());
+        Assert.Equal("FullAnim.PlayShowAnimation", Log[^1]);
+        Assert.DoesNotContain("Full.PlayHideAnimation", Log);
+        fullAnim.OnEndPlayingAnimShow();
+        Steps(1);
+        Assert.Equal(new[] { "Full.PlayHideAnimation", "Full.OnUnloaded", "popped" }, Log.TakeLast(3));
+        Assert.Equal(new[] { "Soft", "FullAnim", "B" }, Names());
+        Assert.DoesNotContain("Soft.PlayShowAnimation", Log);
+    }
+
+    [Fact]
+    public void Popping_a_full_screen_view_reshows_views_down_to_the_next_full_screen_one()
+    {
+        Push("A");
+        Push("Full");
+        Push("Full2");
+        var views = _ui.GetViews(UILayer.FOREGROUND);
+        Assert.Equal(new[] { false, false, true }, views.Select(v => v.IsActive()));
+        Pop();
+        Assert.Equal(new[] { false, true }, views.Select(v => v.IsActive()));
+        Pop();
+        Assert.True(views[0].IsActive());
+    }
+
+    [Fact]
+    public void Lookups_find_the_lowest_view_of_a_type_and_templates_load_once()
+    {
+        Push("A");
+        Push("B");
+        Push("A");
+        Assert.Equal("A", _ui.GetActiveView<HookView>(UILayer.FOREGROUND)!.Name);
+        Assert.Same(_ui.GetViews(UILayer.FOREGROUND)[0], _ui.GetActiveView<UIView>(UILayer.FOREGROUND));
+        Assert.Null(_ui.GetActiveView<HookView>(UILayer.OVERLAY));
+        Assert.True(_ui.IsLayerEmpty(UILayer.OVERLAY));
+        Assert.Equal(new[] { "UI/Views/A", "UI/Views/B" }, _loads);
+    }
+
+    [Fact]
+    public void A_view_closing_itself_pops_its_layer()
+    {
+        Push("A", UILayer.OVERLAY);
+        Push("B", UILayer.OVERLAY);
+        _ui.GetViews(UILayer.OVERLAY)[0].OnClose();
+        Assert.Equal(new[] { "A" }, Names(UILayer.OVERLAY));
+    }
+}
