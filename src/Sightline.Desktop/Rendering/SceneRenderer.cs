@@ -5,6 +5,7 @@ using EngineColor = Sightline.Engine.Color;
 using Camera = Sightline.Engine.Rendering.Camera;
 using Material = Sightline.Engine.Rendering.Material;
 using Mesh = Sightline.Engine.Rendering.Mesh;
+using Bounds = Sightline.Engine.Rendering.Bounds;
 
 namespace Sightline.Desktop.Rendering;
 
@@ -23,6 +24,10 @@ public sealed class SceneRenderer
     private Renderer[] _queue = new Renderer[64];
     private float[] _queueKeys = new float[64];
     private int _queued;
+
+    // The view box of the frame being drawn, for skipping meshes wholly outside it.
+    private Vector3 _eye, _right, _up;
+    private float _halfWidth, _halfHeight;
 
     public int TrianglesDrawn { get; private set; }
 
@@ -48,6 +53,9 @@ public sealed class SceneRenderer
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var eye = camera.Transform.Position;
+        (_eye, _right, _up) = (eye, right, up);
+        _halfHeight = camera.OrthographicSize;
+        _halfWidth = _halfHeight * camera.Aspect;
 
         _queued = 0;
         var renderers = RenderRegistry.Renderers;
@@ -104,6 +112,8 @@ public sealed class SceneRenderer
             return;
         var material = renderer.Material;
         var world = renderer.Transform.LocalToWorldMatrix;
+        if (IsOutsideView(mesh.Bounds, world))
+            return;
         var vertices = mesh.Vertices;
         var indices = mesh.Triangles;
         var colors = mesh.Colors;
@@ -135,25 +145,51 @@ public sealed class SceneRenderer
                 var light = Ambient + Diffuse * MathF.Max(0f, Vector3.Dot(n, ToSun));
                 var edge = 1f - MathF.Abs(Vector3.Dot(n, viewForward));
                 edge *= edge;
-                Emit(a, i0, tint, colors, uvs, st, light, rim, edge);
-                Emit(b, i1, tint, colors, uvs, st, light, rim, edge);
-                Emit(c, i2, tint, colors, uvs, st, light, rim, edge);
+                if (colors.IsEmpty)
+                {
+                    // PERF: one colour per flat triangle; Raylib keeps it for the following vertices.
+                    SetColor(tint, light, rim, edge);
+                    Vertex(a, i0, uvs, st, textured);
+                    Vertex(b, i1, uvs, st, textured);
+                    Vertex(c, i2, uvs, st, textured);
+                }
+                else
+                {
+                    SetColor(tint * colors[i0], light, rim, edge);
+                    Vertex(a, i0, uvs, st, textured);
+                    SetColor(tint * colors[i1], light, rim, edge);
+                    Vertex(b, i1, uvs, st, textured);
+                    SetColor(tint * colors[i2], light, rim, edge);
+                    Vertex(c, i2, uvs, st, textured);
+                }
             }
             Rlgl.End();
             TrianglesDrawn += (end - start) / 3;
         }
     }
 
-    private static void Emit(Vector3 p, int index, EngineColor tint, ReadOnlySpan<EngineColor> colors, ReadOnlySpan<Vector2> uvs,
-        Vector4 st, float light, EngineColor rim, float edge)
+    // PERF: a bounding sphere against the orthographic view box; levels larger than the screen skip most walls.
+    private bool IsOutsideView(Bounds bounds, Matrix4x4 world)
     {
-        var c = colors.IsEmpty ? tint : tint * colors[index];
+        var centre = Vector3.Transform(bounds.Center, world);
+        var e = bounds.Extents;
+        var radius = (MathF.Abs(e.X) * new Vector3(world.M11, world.M12, world.M13).Length()
+            + MathF.Abs(e.Y) * new Vector3(world.M21, world.M22, world.M23).Length()
+            + MathF.Abs(e.Z) * new Vector3(world.M31, world.M32, world.M33).Length());
+        var d = centre - _eye;
+        return MathF.Abs(Vector3.Dot(d, _right)) > _halfWidth + radius || MathF.Abs(Vector3.Dot(d, _up)) > _halfHeight + radius;
+    }
+
+    private static void SetColor(EngineColor c, float light, EngineColor rim, float edge) =>
         Rlgl.Color4ub(
             ToByte(c.R * light + rim.R * edge),
             ToByte(c.G * light + rim.G * edge),
             ToByte(c.B * light + rim.B * edge),
             ToByte(c.A));
-        if (!uvs.IsEmpty)
+
+    private static void Vertex(Vector3 p, int index, ReadOnlySpan<Vector2> uvs, Vector4 st, bool textured)
+    {
+        if (textured)
         {
             var uv = uvs[index];
             Rlgl.TexCoord2f(uv.X * st.X + st.Z, uv.Y * st.Y + st.W);
