@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Physics;
+using Sightline.Engine.Rendering;
 using Sightline.Game.Characters;
 using Sightline.Game.Contexts;
 using Sightline.Game.Play;
@@ -99,11 +101,18 @@ public abstract class Arena : IDisposable
     protected T Spawn<T>(float x, float y, int side, float facing = 0f, string weapon = GUN, string melee = "", bool init = true)
         where T : Character
     {
+        // Built inactive so that the character wakes up with its template fields already set, as from a template.
         var go = new GameObject(typeof(T).Name);
+        go.SetActive(false);
         go.Transform.LocalPosition = new Vector3(x, 0f, y);
         go.Transform.LocalRotation = Quat.Yaw(90f - facing);
+        var display = new GameObject("Display");
+        display.Transform.SetParent(go.Transform, false);
+        display.AddComponent<MeshFilter>().primitive = PrimitiveType.Cylinder;
+        var body = display.AddComponent<MeshRenderer>();
+        body.color = new Color(0.2f, 0.4f, 0.8f);
         var root = new GameObject("WeaponRoot");
-        root.Transform.SetParent(go.Transform, false);
+        root.Transform.SetParent(display.Transform, false);
         root.Transform.LocalPosition = new Vector3(0f, 1f, 0.3f);
         var fov = new GameObject("FieldOfView").AddComponent<FieldOfView>();
         fov.Transform.SetParent(go.Transform, false);
@@ -111,12 +120,15 @@ public abstract class Arena : IDisposable
         go.AddComponent<Rigidbody>().IsKinematic = true;
         go.AddComponent<CircleCollider>().Radius = 0.4f;
         var c = go.AddComponent<T>();
+        c.display = display.Transform;
+        c.displayRenderer = body;
         c.weaponRoot = root.Transform;
         c.fieldOfView = fov;
         c.dataName = FIGHTER;
         c.defaultWeapon = weapon;
         c.defaultMelee = melee;
         c.side = side;
+        go.SetActive(true);
         if (init)
             c.Init(game);
         return c;
@@ -135,13 +147,16 @@ public abstract class Arena : IDisposable
 
     private static string ShippedAssets { get; } = FindShippedAssets();
 
-    private static string FindShippedAssets()
+    private static string FindShippedAssets([CallerFilePath] string source = "")
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(source) ?? "" })
         {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "LangList.txt")))
-                return candidate;
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "assets");
+                if (File.Exists(Path.Combine(candidate, "LangList.txt")))
+                    return candidate;
+            }
         }
         throw new InvalidOperationException("The game's assets folder was not found above " + AppContext.BaseDirectory);
     }
