@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Sightline.Engine.Rendering;
 
@@ -50,7 +52,11 @@ public sealed class Mesh : Object
         Version++;
     }
 
-    /// <summary>Sets the positions; texture coordinates and colours set before are dropped unless set again.</summary>
+    /// <summary>
+    /// Sets the positions; texture coordinates and colours set before are dropped unless set again, and so are
+    /// triangles that use vertices no longer there.
+    /// </summary>
+    [OverloadResolutionPriority(1)]
     public void SetVertices(ReadOnlySpan<Vector3> vertices)
     {
         EnsureCapacity(ref _vertices, vertices.Length);
@@ -58,12 +64,14 @@ public sealed class Mesh : Object
         VertexCount = vertices.Length;
         HasUVs = false;
         HasColors = false;
-        if (IndexCount > 0)
-            CheckIndices(_indices.AsSpan(0, IndexCount));
+        // Triangles that point past the new vertices are dropped: they are about to be replaced.
+        if (IndexCount > 0 && !IndicesFit(_indices.AsSpan(0, IndexCount)))
+            IndexCount = 0;
         RecalculateBounds();
         Version++;
     }
 
+    [OverloadResolutionPriority(1)]
     public void SetUVs(ReadOnlySpan<Vector2> uvs)
     {
         CheckPerVertex(uvs.Length, "texture coordinates");
@@ -73,6 +81,7 @@ public sealed class Mesh : Object
         Version++;
     }
 
+    [OverloadResolutionPriority(1)]
     public void SetColors(ReadOnlySpan<Color> colors)
     {
         CheckPerVertex(colors.Length, "colours");
@@ -83,6 +92,7 @@ public sealed class Mesh : Object
     }
 
     /// <summary>Sets the indices, three per triangle, each naming a vertex set before.</summary>
+    [OverloadResolutionPriority(1)]
     public void SetTriangles(ReadOnlySpan<int> indices)
     {
         if (indices.Length % 3 != 0)
@@ -93,6 +103,14 @@ public sealed class Mesh : Object
         IndexCount = indices.Length;
         Version++;
     }
+
+    public void SetVertices(List<Vector3> vertices) => SetVertices(CollectionsMarshal.AsSpan(vertices));
+
+    public void SetUVs(List<Vector2> uvs) => SetUVs(CollectionsMarshal.AsSpan(uvs));
+
+    public void SetColors(List<Color> colors) => SetColors(CollectionsMarshal.AsSpan(colors));
+
+    public void SetTriangles(List<int> indices) => SetTriangles(CollectionsMarshal.AsSpan(indices));
 
     public void RecalculateBounds()
     {
@@ -115,6 +133,16 @@ public sealed class Mesh : Object
     {
         if (length != 0 && length != VertexCount)
             throw new ArgumentException($"Mesh '{Name}' has {VertexCount} vertices but got {length} {what}.");
+    }
+
+    private bool IndicesFit(ReadOnlySpan<int> indices)
+    {
+        foreach (var index in indices)
+        {
+            if ((uint)index >= (uint)VertexCount)
+                return false;
+        }
+        return true;
     }
 
     private void CheckIndices(ReadOnlySpan<int> indices)

@@ -55,7 +55,6 @@ public sealed class MeshBuilder
             throw new InvalidOperationException($"Mesh builder has {_vertices.Count} vertices but {_uvs.Count} uvs.");
         if (_colors.Count != 0 && _colors.Count != _vertices.Count)
             throw new InvalidOperationException($"Mesh builder has {_vertices.Count} vertices but {_colors.Count} colours.");
-        mesh.SetTriangles(ReadOnlySpan<int>.Empty);
         mesh.SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices));
         mesh.SetUVs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_uvs));
         mesh.SetColors(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_colors));

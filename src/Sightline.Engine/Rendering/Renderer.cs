@@ -18,6 +18,7 @@ public abstract class Renderer : Behaviour
     public int sortingOrder;
 
     private Material? _material;
+    private Material[]? _materials;
 
     /// <summary>This renderer's own material, made from the template fields on first use.</summary>
     // Copies of an object rebuild theirs from the fields; copying this would hand them the original's material.
@@ -34,6 +35,18 @@ public abstract class Renderer : Behaviour
     {
         get => Material;
         set => _material = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The display materials: this renderer has one, so the list holds <see cref="Material"/>.</summary>
+    [NotSerialized]
+    public IReadOnlyList<Material> Materials
+    {
+        get
+        {
+            if (_materials == null || !ReferenceEquals(_materials[0], Material))
+                _materials = [Material];
+            return _materials;
+        }
     }
 
     protected override void OnEnable()

@@ -26,6 +26,13 @@ public sealed class TrailRenderer : Renderer
 
     public int PointCount => _count;
 
+    /// <summary>Whether new points are dropped; switching it off lets the trail fade out behind.</summary>
+    public bool Emitting
+    {
+        get => emitting;
+        set => emitting = value;
+    }
+
     /// <summary>Point i, from the oldest (0) to the newest.</summary>
     public Vector3 GetPosition(int i) => _positions[Slot(i)];
 

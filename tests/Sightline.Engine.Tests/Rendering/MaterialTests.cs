@@ -29,6 +29,7 @@ public sealed class MaterialTests
         var a = NewRenderer("A", Color.Red);
         var b = NewRenderer("B", Color.Red);
         Assert.Equal(Color.Red, a.Material.GetColor("_Color"));
+        Assert.Same(a.Material, Assert.Single(a.Materials));
         Assert.Equal(Color.Cyan, a.Material.GetColor("_RimColor"));
         Assert.Equal(Shading.Transparent, a.Material.Shading);
 
@@ -45,6 +46,7 @@ public sealed class MaterialTests
         look.Color = Color.Magenta;
         Assert.Equal(Color.Magenta, a.Material.Color);
         Assert.Same(a.Material, b.Material);
+        Assert.Same(look, Assert.Single(b.Materials));
     }
 
     [Fact]

@@ -15,9 +15,21 @@ public sealed class MeshTests
         Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1]));
         Assert.Throws<ArgumentException>(() => mesh.SetUVs([Vector2.Zero]));
         Assert.Throws<ArgumentException>(() => mesh.SetColors([Color.White, Color.White]));
-        mesh.SetTriangles([0, 1, 2]);
-        // Dropping vertices that triangles still use is a fault, not a silent out-of-range draw.
-        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetVertices([Vector3.Zero]));
+    }
+
+    [Fact]
+    public void Replacing_vertices_with_fewer_drops_the_triangles_that_no_longer_fit_until_new_ones_come()
+    {
+        var mesh = new Mesh("Ribbon");
+        mesh.SetVertices(new List<Vector3> { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One });
+        mesh.SetTriangles(new List<int> { 0, 1, 2, 1, 3, 2 });
+        mesh.SetVertices(new List<Vector3> { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ });
+        Assert.Equal(0, mesh.IndexCount);
+        mesh.SetTriangles(new List<int> { 0, 1, 2 });
+        Assert.Equal(1, mesh.TriangleCount);
+        // Triangles that still fit stay.
+        mesh.SetVertices([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One]);
+        Assert.Equal(1, mesh.TriangleCount);
     }
 
     [Fact]
