@@ -1,0 +1,261 @@
+using System.Numerics;
+using Sightline.Engine;
+using Sightline.Engine.UI;
+using Sightline.Game.Characters;
+using Sightline.Game.Contexts;
+using Sightline.Game.Play;
+using Sightline.Game.UI.Bindings;
+using Sightline.Game.UI.Widgets;
+
+namespace Sightline.Game.UI.Hud;
+
+/// <summary>
+/// The in-level HUD on the foreground layer: the level progress bar, the reset, skip, stop, weapon and
+/// attack-move controls, a screen cover, and the panels of the widgets that follow the world (health bars,
+/// damage numbers, notify circles, the coin counter and the "collected" caption). A widget that follows the world
+/// takes its place from <see cref="WorldToHUDPosition"/>: world → screen through the game camera → this view's
+/// own rectangle.
+/// </summary>
+public sealed class HUDView : UIView, IGameHud
+{
+    /// <summary>Cover opacity change per second of real time.</summary>
+    public const float COVER_ALPHA_SPEED = 1.0f;
+
+    public LevelProgressBar? progressBar;
+    public GameObject? resetButton;
+    public GameObject? skipButton;
+    public ContextToggle? attackButtonContext;
+    public Transform? healthBarPanel;
+    public GameObject? healthBarTemplate;
+    public Transform? popupPanel;
+    public GameObject? damageNumberTemplate;
+    public GameObject? notifyCircleTemplate;
+    public CollectedDisplay? collectedDisplay;
+    public CoinCountDisplay? coinCountDisplay;
+    public Image? cover;
+
+    [NotSerialized] public Color coverColor = Color.Black;
+    [NotSerialized] public bool needCover;
+    [NotSerialized] public float coverAlpha;
+    [NotSerialized] public bool hasCover;
+    [NotSerialized] public bool hasFullCover;
+    [NotSerialized] public Game? game;
+
+    private RectTransform? _rect;
+    private HudWidgetPool<HealthBar>? _healthBars;
+    private HudWidgetPool<DamageDisplay>? _damageNumbers;
+    private HudWidgetPool<NotifyCircle>? _notifyCircles;
+    private int _layoutFrame = -1;
+    private RectLayout _layout;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _rect = GetComponent<RectTransform>();
+        _healthBars = new HudWidgetPool<HealthBar>(healthBarTemplate, healthBarPanel);
+        _damageNumbers = new HudWidgetPool<DamageDisplay>(damageNumberTemplate, popupPanel);
+        _notifyCircles = new HudWidgetPool<NotifyCircle>(notifyCircleTemplate, popupPanel);
+    }
+
+    public override void OnLoaded()
+    {
+        base.OnLoaded();
+        _rect = GetComponent<RectTransform>();
+        collectedDisplay?.Init(this);
+        coinCountDisplay?.Init(this);
+        needCover = false;
+        hasCover = false;
+        hasFullCover = false;
+        coverAlpha = 0f;
+        if (cover != null)
+        {
+            coverColor = cover.Color;
+            cover.GameObject.SetActive(false);
+        }
+    }
+
+    public void Init(Game game)
+    {
+        this.game = game;
+        progressBar?.SetProgress(game.GetProgress());
+    }
+
+    public void UpdateProgressBar(float progress, bool force)
+    {
+        if (progressBar == null)
+            return;
+        if (force)
+            progressBar.SetProgress(progress);
+        else
+            progressBar.SetNextProgress(progress);
+    }
+
+    public void ShowResetButton(bool value)
+    {
+        if (resetButton != null)
+            resetButton.SetActive(value);
+    }
+
+    // ---- health bars ----
+
+    public HealthBar? CreateHealthBar()
+    {
+        var bar = _healthBars?.Get();
+        bar?.Init(this);
+        return bar;
+    }
+
+    public void RemoveHealthBar(HealthBar healthBar)
+    {
+        if (Alive(healthBar))
+            _healthBars?.Release(healthBar);
+    }
+
+    /// <summary>One bar for the player, then one for each enemy in placement order.</summary>
+    public void SetupHealthBars(Game game)
+    {
+        if (game.player != null)
+            game.player.SetHealthBar(CreateHealthBar());
+        foreach (var enemy in game.enemies)
+        {
+            if (enemy != null)
+                enemy.SetHealthBar(CreateHealthBar());
+        }
+    }
+
+    void IGameHud.RemoveHealthBar(Component healthBar)
+    {
+        if (healthBar is HealthBar bar)
+            RemoveHealthBar(bar);
+    }
+
+    // ---- popups ----
+
+    public void DisplayDamage(int damage, Color color, Vector3 worldPos) =>
+        _damageNumbers?.Get()?.Init(this, damage, color, worldPos);
+
+    public void DisplayNotifyCircle(Color color, Component character, Action? callback)
+    {
+        var circle = _notifyCircles?.Get();
+        if (circle != null)
+            circle.Init(this, color, character, callback);
+        else
+            callback?.Invoke(); // without a ring the level must still go on
+    }
+
+    void IGameHud.ShowNotifyCircle(Component around, Color color, Action? onEnd) => DisplayNotifyCircle(color, around, onEnd);
+
+    internal void ReleaseDamageDisplay(DamageDisplay display) => _damageNumbers?.Release(display);
+
+    internal void ReleaseNotifyCircle(NotifyCircle circle) => _notifyCircles?.Release(circle);
+
+    public void ShowCollectedDisplay(Vector3 worldPos, Context context)
+    {
+        var text = context.Process("[collectedText]");
+        collectedDisplay?.Begin(worldPos, text);
+    }
+
+    void IGameHud.ShowCollectedDisplay(Vector3 worldPos, Context context, string path) => ShowCollectedDisplay(worldPos, context);
+
+    public void ShowCoinCount(Component target, int value) => coinCountDisplay?.Begin(target, value);
+
+    // ---- placement ----
+
+    /// <summary>A screen point (pixels, y up) in this view's own 2D coordinates, around its pivot.</summary>
+    public Vector2 GetHUDPosition(Vector2 screenPos)
+    {
+        if (_rect == null)
+            return screenPos;
+        // PERF: dozens of widgets ask every frame; the view's layout is worked out once per frame.
+        var frame = Time.FrameCount;
+        if (frame != _layoutFrame)
+        {
+            _layout = _rect.Layout;
+            _layoutFrame = frame;
+        }
+        return _layout.ToLocal(screenPos);
+    }
+
+    /// <summary>Where a world point shows in this view (through the game camera).</summary>
+    public Vector2 WorldToHUDPosition(Vector3 worldPos)
+    {
+        var owner = game ?? Game.Instance;
+        return GetHUDPosition(owner != null ? owner.WorldToScreenPoint(worldPos) : Vector2.Zero);
+    }
+
+    /// <summary>The point a ring or a counter centres on: a character's middle, else the object's position.</summary>
+    public static Vector3 CenterOf(Component target) =>
+        target is Character character ? character.GetCenterPosition3D() : target.Transform.Position;
+
+    // ---- cover ----
+
+    public void SetNeedCover(bool value) => needCover = value;
+
+    public bool HasCover() => hasCover;
+
+    public bool HasFullCover() => hasFullCover;
+
+    protected override void Update()
+    {
+        base.Update();
+        UpdateCover(Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>Fades the cover in while it is wanted and out once it is not.</summary>
+    public void UpdateCover(float dt)
+    {
+        if (needCover)
+        {
+            if (hasFullCover)
+                return;
+            if (!hasCover)
+            {
+                hasCover = true;
+                cover?.GameObject.SetActive(true);
+            }
+            coverAlpha += dt * COVER_ALPHA_SPEED;
+            if (coverAlpha >= 1f)
+            {
+                coverAlpha = 1f;
+                hasFullCover = true;
+            }
+        }
+        else
+        {
+            if (!hasCover)
+                return;
+            hasFullCover = false;
+            coverAlpha -= dt * COVER_ALPHA_SPEED;
+            if (coverAlpha <= 0f)
+            {
+                coverAlpha = 0f;
+                hasCover = false;
+                cover?.GameObject.SetActive(false);
+            }
+        }
+        if (cover != null)
+            cover.Color = coverColor with { A = coverAlpha };
+    }
+
+    // ---- buttons ----
+
+    public void ChangeWeapon() => (game ?? Game.Instance)?.ChangeWeapon();
+
+    public void SetAttackMove(bool value) => (game ?? Game.Instance)?.SetAttackMove(value);
+
+    public void Stop() => (game ?? Game.Instance)?.StopMove();
+
+    public void ResetLevel()
+    {
+        GameHooks.Play("SFX_SELECT");
+        (game ?? Game.Instance)?.ResetLevel(true);
+    }
+
+    public void NextLevel()
+    {
+        GameHooks.Play("SFX_SELECT");
+        (game ?? Game.Instance)?.ShowRewardedVideo(NextLevelInternal, null);
+    }
+
+    public void NextLevelInternal() => (game ?? Game.Instance)?.NextLevel(true);
+}
