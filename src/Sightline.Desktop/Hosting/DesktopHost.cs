@@ -21,6 +21,8 @@ public sealed class DesktopHost
     private readonly SceneRenderer _scene = new();
     private readonly MouseInput _mouse = new();
     private readonly FrameStats? _stats;
+    private bool _focused = true;
+    private bool _minimized;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -112,6 +114,7 @@ public sealed class DesktopHost
             Canvas.ScreenSize = new System.Numerics.Vector2(width, height);
         }
         _mouse.Poll(Camera.ScreenHeight);
+        ReportWindowState();
 
         var dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -136,6 +139,23 @@ public sealed class DesktopHost
         var drawBytes = GC.GetAllocatedBytesForCurrentThread() - afterStep;
         Raylib.EndDrawing();
         _stats?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, drawMs, afterStep - before, drawBytes);
+    }
+
+    // The game hears of focus changes, and of being hidden (minimised) as a pause, as a phone app would.
+    private void ReportWindowState()
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Runtime.SendApplicationFocus(focused);
+        }
+        var minimized = Raylib.IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            Runtime.SendApplicationPause(minimized);
+        }
     }
 
     private static void SaveScreenshot(string path)
