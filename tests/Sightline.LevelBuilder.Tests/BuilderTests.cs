@@ -146,20 +146,39 @@ public sealed class BuilderTests
     {
         CompiledLevel level = LevelCompiler.Compile(LevelSourceParser.Parse("room.level", Room));
         using var doc = System.Text.Json.JsonDocument.Parse(level.SceneJson);
-        var objects = doc.RootElement.GetProperty("objects").EnumerateArray().ToList();
+        var levelObject = doc.RootElement.GetProperty("objects").EnumerateArray().Single();
+        Assert.Equal("Level", levelObject.GetProperty("name").GetString());
+        var children = levelObject.GetProperty("children").EnumerateArray().ToList();
+        System.Text.Json.JsonElement Child(string name) => children.Single(o => o.GetProperty("name").GetString() == name);
         string TypeOf(System.Text.Json.JsonElement o) => o.GetProperty("components")[0].GetProperty("type").GetString()!;
-        var levelObject = objects.Single(o => o.GetProperty("name").GetString() == "Level");
-        var fields = levelObject.GetProperty("components")[0].GetProperty("fields");
+
+        var components = levelObject.GetProperty("components");
+        Assert.Equal(SceneWriter.LEVEL, components[0].GetProperty("type").GetString());
+        var fields = components[0].GetProperty("fields");
         Assert.Equal(6, fields.GetProperty("width").GetInt32());
         Assert.Equal(0.4f, fields.GetProperty("radius").GetSingle());
-        var enemy = objects.Single(o => o.GetProperty("components").GetArrayLength() > 0 && TypeOf(o) == SceneWriter.ENEMY_SPAWN);
+        foreach (var (field, target) in new[] { ("playerPlacement", "Player"), ("enemyPlacements", "Enemies"), ("pickupPlacements", "Pickups"),
+                     ("objectRoot", "Objects"), ("blockRoot", "Walls"), ("elevatorIn", "EntryElevator"), ("elevatorOut", "ExitElevator") })
+        {
+            Assert.Equal(target, fields.GetProperty(field).GetProperty("$ref").GetString());
+            Child(target); // the reference points at a child that exists
+        }
+        var ground = components[1];
+        Assert.Equal(SceneWriter.GROUND, ground.GetProperty("type").GetString());
+        Assert.True(ground.GetProperty("fields").GetProperty("isTrigger").GetBoolean());
+
+        // An enemy placement is named after its template and carries its overrides.
+        var enemy = Child("Enemies").GetProperty("children").EnumerateArray().Single();
+        Assert.Equal("grunt", enemy.GetProperty("name").GetString());
         Assert.Equal(new[] { 4.5f, 0f, 1.5f }, enemy.GetProperty("position").EnumerateArray().Select(e => e.GetSingle()));
-        var enemyFields = enemy.GetProperty("components")[0].GetProperty("fields");
-        Assert.Equal("grunt", enemyFields.GetProperty("template").GetString());
-        Assert.Equal(2, enemyFields.GetProperty("level").GetInt32());
-        var exit = objects.Single(o => o.GetProperty("name").GetString() == "ExitElevator");
+        Assert.Equal(SceneWriter.ENEMY_LEVEL, TypeOf(enemy));
+        Assert.Equal(2, enemy.GetProperty("components")[0].GetProperty("fields").GetProperty("level").GetInt32());
+        Assert.Equal("coin", Child("Pickups").GetProperty("children")[0].GetProperty("name").GetString());
+
+        var exit = Child("ExitElevator");
+        Assert.Equal(SceneWriter.ELEVATOR_TEMPLATE, exit.GetProperty("template").GetString());
         Assert.Equal(270f, exit.GetProperty("rotation")[1].GetSingle()); // facing 180 (-x) is yaw 270
-        var walls = objects.Single(o => o.GetProperty("name").GetString() == "Walls").GetProperty("children").EnumerateArray().ToList();
+        var walls = Child("Walls").GetProperty("children").EnumerateArray().ToList();
         Assert.Equal(3, walls.Count(w => TypeOf(w) == SceneWriter.WALL_MESH));
         Assert.Equal(2 + 3 * 2 + 1, walls.Count(w => TypeOf(w) == SceneWriter.WALL_BODY)); // one box per run of cells
     }

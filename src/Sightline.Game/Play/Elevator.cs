@@ -35,16 +35,47 @@ public sealed class Elevator : Behaviour
     public Transform? outPoint;
     public Animator? doorAnimator;
 
+    /// <summary>The door panels, slid apart while the doors open (looks only).</summary>
+    public Transform? leftDoor;
+    public Transform? rightDoor;
+    public float doorSlide = 0.45f;
+
     [NotSerialized] public Vector3 startPosition;
     [NotSerialized] public Character? player;
     [NotSerialized] public State state = State.ILDE;
     [NotSerialized] public Vector3 playerPosition;
     [NotSerialized] public Vector3 playerTargetPosition;
 
+    private Vector3 _leftClosed;
+    private Vector3 _rightClosed;
+
     protected override void Awake()
     {
         base.Awake();
         startPosition = Transform.LocalPosition;
+        if (leftDoor != null)
+            _leftClosed = leftDoor.LocalPosition;
+        if (rightDoor != null)
+            _rightClosed = rightDoor.LocalPosition;
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (doorAnimator == null)
+            return;
+        var open = doorAnimator.CurrentStateName switch
+        {
+            "Opening" => doorAnimator.NormalizedTime,
+            OPEN => 1f,
+            "Closing" => 1f - doorAnimator.NormalizedTime,
+            _ => 0f,
+        };
+        open = Math.Clamp(open, 0f, 1f);
+        if (leftDoor != null)
+            leftDoor.LocalPosition = _leftClosed - new Vector3(doorSlide * open, 0f, 0f);
+        if (rightDoor != null)
+            rightDoor.LocalPosition = _rightClosed + new Vector3(doorSlide * open, 0f, 0f);
     }
 
     public Vector3 GetStandPoint() => standPoint != null ? standPoint.Position : Transform.Position;

@@ -101,7 +101,7 @@ public partial class Game
     private void PlaceTarget(Vector3 p)
     {
         if (target != null)
-            target.Transform.Position = new Vector3(p.X, target.Transform.Position.Y, p.Z);
+            target.Transform.Position = new Vector3(p.X, 0f, p.Z);
     }
 
     /// <summary>Steering from the touch state, once per running frame.</summary>

@@ -13,13 +13,32 @@ namespace Sightline.LevelBuilder.Build;
 public static class SceneWriter
 {
     public const string LEVEL = "Level";
-    public const string PLAYER_SPAWN = "PlayerSpawn";
-    public const string ENEMY_SPAWN = "EnemySpawn";
-    public const string PICKUP_SPAWN = "PickupSpawn";
+    public const string GROUND = "BoxCollider";
+    public const string FLOOR = "LevelFloor";
+    public const string ENEMY_LEVEL = "EnemyOverrideLevel";
+    public const string ENEMY_BEHAVIOUR = "EnemyOverrideBehaviour";
     public const string ELEVATOR = "Elevator";
+    public const string ELEVATOR_TEMPLATE = "Prefabs/Elevator";
     public const string WALL_MESH = "WallMesh";
-    public const string WALL_BODY = "WallBody";
+    public const string WALL_BODY = "PolygonCollider";
 
+    /// <summary>The player's character template: the player placement carries its name.</summary>
+    public const string PLAYER_TEMPLATE = "Player";
+
+    // Children of the level object; the Level component refers to them by these names.
+    public const string FLOOR_OBJECT = "Floor";
+    public const string ENEMIES = "Enemies";
+    public const string PICKUPS = "Pickups";
+    public const string OBJECTS = "Objects";
+    public const string WALLS = "Walls";
+    public const string ENTRY = "EntryElevator";
+    public const string EXIT = "ExitElevator";
+
+    /// <summary>
+    /// One root object "Level" (the level's ground: its collider takes the touches) whose children are the floor,
+    /// the placements (each named after the template it makes), the parent for created objects, the elevators
+    /// and the walls.
+    /// </summary>
     public static string Write(LevelSource source, IReadOnlyList<IReadOnlyList<Vec2>> walls)
     {
         using var stream = new MemoryStream();
@@ -28,60 +47,86 @@ public static class SceneWriter
             w.WriteStartObject();
             w.WriteStartArray("objects");
 
-            Obj(w, "Level", null, null, () => Component(w, LEVEL, () =>
+            w.WriteStartObject();
+            w.WriteString("name", "Level");
+            w.WriteStartArray("components");
+            Component(w, LEVEL, () =>
             {
                 w.WriteString("levelName", source.Name);
                 w.WriteNumber("width", source.Width);
                 w.WriteNumber("height", source.Height);
                 w.WriteNumber("radius", source.Radius);
                 if (source.Tutorial != null)
-                    w.WriteString("tutorial", source.Tutorial);
-            }));
-
-            Obj(w, "Player", source.Player.Position, source.Player.Facing, () => Component(w, PLAYER_SPAWN, null));
-            Obj(w, "EntryElevator", source.Entry.Position, source.Entry.Facing,
-                () => Component(w, ELEVATOR, () => w.WriteBoolean("isExit", false)));
-            Obj(w, "ExitElevator", source.Exit.Position, source.Exit.Facing,
-                () => Component(w, ELEVATOR, () => w.WriteBoolean("isExit", true)));
-
-            for (int i = 0; i < source.Enemies.Count; i++)
+                    w.WriteString("tutorialName", source.Tutorial);
+                Ref(w, "playerPlacement", PLAYER_TEMPLATE);
+                Ref(w, "enemyPlacements", ENEMIES);
+                Ref(w, "pickupPlacements", PICKUPS);
+                Ref(w, "blockRoot", WALLS);
+                Ref(w, "objectRoot", OBJECTS);
+                Ref(w, "elevatorIn", ENTRY);
+                Ref(w, "elevatorOut", EXIT);
+            });
+            // The ground under the whole grid: a trigger, so it takes touches but never pushes a character.
+            Component(w, GROUND, () =>
             {
-                Placement e = source.Enemies[i];
-                Obj(w, $"Enemy_{i:D2}", e.Position, e.Facing, () => Component(w, ENEMY_SPAWN, () =>
-                {
-                    w.WriteString("template", e.Kind);
-                    if (e.Options.TryGetValue("level", out string? level))
-                        w.WriteNumber("level", int.Parse(level, CultureInfo.InvariantCulture));
-                    if (e.Options.TryGetValue("behaviour", out string? behaviour))
-                        w.WriteString("behaviour", behaviour);
-                }));
-            }
-            for (int i = 0; i < source.Pickups.Count; i++)
-            {
-                Placement p = source.Pickups[i];
-                Obj(w, $"Pickup_{i:D2}", p.Position, p.Facing, () => Component(w, PICKUP_SPAWN, () => w.WriteString("kind", p.Kind)));
-            }
-
-            // Looks: one child per wall polygon as it is (holes wound clockwise). Physics: one child per box over
-            // a run of blocked cells, and one per extra polygon as it was written.
-            w.WriteStartObject();
-            w.WriteString("name", "Walls");
-            w.WriteStartArray("components");
+                w.WriteBoolean("isTrigger", true);
+                Vector(w, "center", source.Width * 0.5f, 0f, source.Height * 0.5f);
+                Vector(w, "size", source.Width, 1f, source.Height);
+            });
             w.WriteEndArray();
             w.WriteStartArray("children");
-            for (int i = 0; i < walls.Count; i++)
+
+            Obj(w, FLOOR_OBJECT, null, null, () => Component(w, FLOOR, () =>
             {
-                IReadOnlyList<Vec2> poly = walls[i];
-                Obj(w, $"Wall_{i:D2}", null, null, () => Component(w, WALL_MESH, () => Points(w, "points", poly)));
-            }
-            int body = 0;
-            foreach (var (col, row, length) in WallBuilder.BlockedRuns(source))
+                w.WriteNumber("width", source.Width);
+                w.WriteNumber("height", source.Height);
+            }));
+            Obj(w, PLAYER_TEMPLATE, source.Player.Position, source.Player.Facing, () => { });
+
+            Parent(w, ENEMIES, () =>
             {
-                var box = new[] { new Vec2(col, row), new Vec2(col + length, row), new Vec2(col + length, row + 1), new Vec2(col, row + 1) };
-                Obj(w, $"Body_{body++:D2}", null, null, () => Component(w, WALL_BODY, () => Points(w, "points", box)));
-            }
-            foreach (var wall in source.ExtraWalls)
-                Obj(w, $"Body_{body++:D2}", null, null, () => Component(w, WALL_BODY, () => Points(w, "points", wall)));
+                foreach (Placement e in source.Enemies)
+                {
+                    Obj(w, e.Kind, e.Position, e.Facing, () =>
+                    {
+                        if (e.Options.TryGetValue("level", out string? level))
+                            Component(w, ENEMY_LEVEL, () => w.WriteNumber("level", int.Parse(level, CultureInfo.InvariantCulture)));
+                        if (e.Options.TryGetValue("behaviour", out string? behaviour))
+                            Component(w, ENEMY_BEHAVIOUR, () => w.WriteString("behaviourName", behaviour));
+                    });
+                }
+            });
+            Parent(w, PICKUPS, () =>
+            {
+                foreach (Placement p in source.Pickups)
+                    Obj(w, p.Kind, p.Position, p.Facing, () => { });
+            });
+            Parent(w, OBJECTS, () => { });
+
+            Obj(w, ENTRY, source.Entry.Position, source.Entry.Facing,
+                () => Component(w, ELEVATOR, () => w.WriteBoolean("isExit", false)), ELEVATOR_TEMPLATE);
+            Obj(w, EXIT, source.Exit.Position, source.Exit.Facing,
+                () => Component(w, ELEVATOR, () => w.WriteBoolean("isExit", true)), ELEVATOR_TEMPLATE);
+
+            // Looks: one child per wall polygon as it is (holes wound clockwise). Physics: one static polygon per
+            // box over a run of blocked cells, and one per extra polygon as it was written.
+            Parent(w, WALLS, () =>
+            {
+                for (int i = 0; i < walls.Count; i++)
+                {
+                    IReadOnlyList<Vec2> poly = walls[i];
+                    Obj(w, $"Wall_{i:D2}", null, null, () => Component(w, WALL_MESH, () => Points(w, "points", poly)));
+                }
+                int body = 0;
+                foreach (var (col, row, length) in WallBuilder.BlockedRuns(source))
+                {
+                    var box = new[] { new Vec2(col, row), new Vec2(col + length, row), new Vec2(col + length, row + 1), new Vec2(col, row + 1) };
+                    Obj(w, $"Body_{body++:D2}", null, null, () => Component(w, WALL_BODY, () => Points(w, "points", box)));
+                }
+                foreach (var wall in source.ExtraWalls)
+                    Obj(w, $"Body_{body++:D2}", null, null, () => Component(w, WALL_BODY, () => Points(w, "points", wall)));
+            });
+
             w.WriteEndArray();
             w.WriteEndObject();
 
@@ -91,10 +136,38 @@ public static class SceneWriter
         return Encoding.UTF8.GetString(stream.ToArray()).Replace("\r\n", "\n") + "\n";
     }
 
-    private static void Obj(Utf8JsonWriter w, string name, Vec2? position, float? facing, Action components)
+    private static void Ref(Utf8JsonWriter w, string field, string path)
+    {
+        w.WriteStartObject(field);
+        w.WriteString("$ref", path);
+        w.WriteEndObject();
+    }
+
+    private static void Vector(Utf8JsonWriter w, string name, float x, float y, float z)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(x);
+        w.WriteNumberValue(y);
+        w.WriteNumberValue(z);
+        w.WriteEndArray();
+    }
+
+    private static void Parent(Utf8JsonWriter w, string name, Action children)
     {
         w.WriteStartObject();
         w.WriteString("name", name);
+        w.WriteStartArray("children");
+        children();
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void Obj(Utf8JsonWriter w, string name, Vec2? position, float? facing, Action components, string? template = null)
+    {
+        w.WriteStartObject();
+        w.WriteString("name", name);
+        if (template != null)
+            w.WriteString("template", template);
         if (position is Vec2 p)
         {
             w.WriteStartArray("position");
