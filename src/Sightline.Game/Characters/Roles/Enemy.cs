@@ -176,6 +176,8 @@ public class Enemy : Character, IPointerDownHandler
             if (isAlerted && MathUtils.IsSamePoint(position, alertPosition))
                 isAlerted = false;
             aiBehaviour?.Update(dt);
+            // The cone turns to its alert colour while the enemy has seen or heard something.
+            fieldOfView?.SetAlert(isAlerted || hasPlayerTarget);
         }
         base.UpdateGame(dt);
     }
