@@ -103,6 +103,44 @@ public sealed class ExactnessTests
         Assert.Empty(failures);
     }
 
+    public static IEnumerable<object[]> ShippedLevels() =>
+        LevelFixture.ShippedLevelFiles().Select(f => new object[] { "file:" + Path.GetFileName(f) });
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void FindPathIsExactBetweenSnappedTaps(string level)
+    {
+        // Snapped taps lie exactly on the grown walls' lines and corners, where the wall tree is at its edge.
+        LevelFixture fx = Load(level);
+        var oracle = new ShortestPathOracle(fx.PathWalls);
+        PathFinder pf = fx.PathFinder;
+        var data = new PathFinderData(pf.GetPoints(), pf.GetSourceIndex(), pf.GetTargetIndex());
+        var rng = new Random(level.Length * 7919);
+        var path = new List<Vec2>();
+        var failures = new List<string>();
+        Vec2 Tap()
+        {
+            while (true)
+            {
+                // Extra walls may cover part of a free cell; a tap inside one is a start-inside-a-wall case.
+                if (fx.RandomSnappedTap(rng) is Vec2 p && !fx.PathWalls.InMaterial(p.x, p.y))
+                    return p;
+            }
+        }
+        for (int q = 0; q < PAIRS && failures.Count < 10; q++)
+        {
+            Vec2 s = Tap(), g = Tap();
+            pf.FindPath(path, s, g, data);
+            double expected = oracle.ShortestLength(s, g);
+            double length = path.Count == 0 ? double.PositiveInfinity : PathLength(s, path);
+            if (double.IsPositiveInfinity(expected) ? path.Count != 0 : Math.Abs(length - expected) > 1e-4)
+                failures.Add($"{s} -> {g}: expected {expected}, found {length}");
+        }
+        foreach (string f in failures)
+            output.WriteLine(f);
+        Assert.Empty(failures);
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void GetVisibilityMatchesRayCasting(string level)

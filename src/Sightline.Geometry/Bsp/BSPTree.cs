@@ -99,7 +99,7 @@ public sealed partial class BSPTree
                     {
                         front ??= new();
                         back ??= new();
-                        float lambda = Split(splitSegment, target);
+                        float lambda = SplitOnLine(splitSegment, target);
                         front.Add(new BSPTreeSegment(piece.index, piece.s, lambda));
                         back.Add(new BSPTreeSegment(piece.index, lambda, piece.t));
                         break;
@@ -108,7 +108,7 @@ public sealed partial class BSPTree
                     {
                         front ??= new();
                         back ??= new();
-                        float lambda = Split(splitSegment, target);
+                        float lambda = SplitOnLine(splitSegment, target);
                         front.Add(new BSPTreeSegment(piece.index, lambda, piece.t));
                         back.Add(new BSPTreeSegment(piece.index, piece.s, lambda));
                         break;
@@ -198,6 +198,37 @@ public sealed partial class BSPTree
             return SplitType.SPLIT_FRONT;
         int sum = u + v;
         return sum == 0 ? SplitType.COLLINEAR : sum > 0 ? SplitType.FRONT : SplitType.BACK;
+    }
+
+    /// <summary>
+    /// <see cref="Split"/>, then the float next to it (a few steps either way) whose point lies nearest the
+    /// splitter's line: on the grid's walls that point lies exactly on the line. A cut point a rounding step off
+    /// the line would let the two pieces of a wall leave a hair-thin gap in the direction of the line, and a viewer
+    /// standing on that line would see through the wall at the far side's back faces.
+    /// </summary>
+    public static float SplitOnLine(SegmentData splitSegment, SegmentData targetSegment)
+    {
+        float lambda = Split(splitSegment, targetSegment);
+        if (!float.IsFinite(lambda))
+            return lambda;
+        float best = lambda;
+        float bestOff = MathF.Abs(Vec2.Dot(PointAt(targetSegment, lambda) - splitSegment.p0, splitSegment.normal));
+        float down = lambda, up = lambda;
+        for (int step = 0; step < 4 && bestOff > 0f; step++)
+        {
+            down = MathF.BitDecrement(down);
+            up = MathF.BitIncrement(up);
+            foreach (float candidate in new[] { down, up })
+            {
+                float off = MathF.Abs(Vec2.Dot(PointAt(targetSegment, candidate) - splitSegment.p0, splitSegment.normal));
+                if (off < bestOff)
+                {
+                    best = candidate;
+                    bestOff = off;
+                }
+            }
+        }
+        return best;
     }
 
     /// <summary>The parameter along the whole target segment where it crosses the splitter's line.</summary>

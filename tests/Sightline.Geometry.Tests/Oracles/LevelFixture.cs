@@ -13,6 +13,9 @@ public sealed class LevelFixture
     public required WallSet PathWalls { get; init; }
     public required WallSet SightWalls { get; init; }
 
+    /// <summary>The collision grid of a shipped level (x + y × width), null for generated rooms.</summary>
+    public bool[]? Blocked { get; init; }
+
     public static LevelFixture Generated(int seed, bool withRing)
     {
         const int width = 20, height = 14;
@@ -45,8 +48,12 @@ public sealed class LevelFixture
         float r = pf.Radius;
         var pathLoops = WallSet.LoopsFrom(pf.GetPoints(), pf.GetSegments(), 4);
         var sightLoops = WallSet.LoopsFrom(vc.Points, vc.Segments, 4);
+        var blocked = new bool[(int)pf.Width * (int)pf.Height];
+        foreach (int cell in data.BlockedCells)
+            blocked[cell] = true;
         return new LevelFixture
         {
+            Blocked = blocked,
             Name = Path.GetFileNameWithoutExtension(path),
             PathFinder = pf,
             Checker = vc,
@@ -67,6 +74,36 @@ public sealed class LevelFixture
     {
         string folder = Path.Combine(RepoRoot(), "assets", "Levels");
         return Directory.Exists(folder) ? Directory.GetFiles(folder, "*.bytes").OrderBy(f => f) : Array.Empty<string>();
+    }
+
+    /// <summary>
+    /// A random tap snapped as the game snaps taps (the body, a square of half-size radius, kept inside the
+    /// tapped cell's free side toward every blocked neighbour): such points sit right on grown wall lines and
+    /// corners. Null when the tap hit a blocked cell.
+    /// </summary>
+    public Vec2? RandomSnappedTap(Random rng)
+    {
+        int width = (int)PathFinder.Width, height = (int)PathFinder.Height;
+        float r = PathFinder.Radius;
+        bool IsBlocked(int c, int row) => c < 0 || row < 0 || c >= width || row >= height || Blocked![c + row * width];
+        float px = (float)rng.NextDouble() * width, pz = (float)rng.NextDouble() * height;
+        int col = (int)MathF.Floor(px), rw = (int)MathF.Floor(pz);
+        if (IsBlocked(col, rw))
+            return null;
+        float x = Math.Clamp(px, r, width - r), z = Math.Clamp(pz, r, height - r);
+        for (int j = -1; j <= 1; j++)
+        {
+            for (int i = -1; i <= 1; i++)
+            {
+                if ((i == 0 && j == 0) || !IsBlocked(col + i, rw + j))
+                    continue;
+                if (j == 1) z = MathF.Min(z, rw + 1 - r);
+                if (j == -1) z = MathF.Max(z, rw + r);
+                if (i == 1) x = MathF.Min(x, col + 1 - r);
+                if (i == -1) x = MathF.Max(x, col + r);
+            }
+        }
+        return new Vec2(x, z);
     }
 
     /// <summary>A random point of free space, clear of every wall by a small margin.</summary>
