@@ -80,6 +80,8 @@ public sealed class DesktopOptions
         }
         if (o.Headless && o.Screenshot != null)
             throw new OptionsException("--screenshot needs a window; leave out --headless.");
+        if (o.Screenshot != null && o.Frames == 0)
+            throw new OptionsException("--screenshot saves the last of --frames N frames; give --frames too.");
         if (o.Headless && o.Frames == 0)
             throw new OptionsException("--headless needs --frames N, or it would never end.");
         return o;

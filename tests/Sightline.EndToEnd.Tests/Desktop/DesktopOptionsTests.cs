@@ -40,6 +40,7 @@ public sealed class DesktopOptionsTests
     [InlineData("stray")]
     [InlineData("--headless")]
     [InlineData("--headless", "--frames", "5", "--screenshot", "a.png")]
+    [InlineData("--screenshot", "a.png")]
     public void Options_that_cannot_run_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(args));
