@@ -13,7 +13,7 @@ public sealed class EnemyTests : RolesArena
     {
         SetData("characters.grow", ("maxHealth", 100), ("maxHealthIncPerLevel", 50), ("shield", 20), ("shieldIncPerLevel", 10),
             ("coin", 7), ("coinIncPerLevel", 2), ("maxSpeed", 3f), ("maxSpeedIncPerLevel", 1), ("damageScaleIncPerLevel", 0.1f));
-        Build();
+        Level();
 
         var enemy = SpawnEnemy(4f, 4f, level: level, dataName: "grow");
 
@@ -33,7 +33,7 @@ public sealed class EnemyTests : RolesArena
     public void A_starting_action_with_a_speed_boost_is_not_taken_into_the_grown_base()
     {
         SetData("characters.grow", ("maxSpeed", 2f), ("maxSpeedIncPerLevel", 1));
-        Build();
+        Level();
         Describe("brisk", 1f, (Sightline.Game.AI.AIBehaviour.ActionType.NORMAL, "wander", [("speed_boost", "0.5")]));
 
         var enemy = SpawnEnemy(4f, 4f, behaviour: "brisk", level: 3, dataName: "grow");
@@ -45,7 +45,7 @@ public sealed class EnemyTests : RolesArena
     [Fact]
     public void A_killed_enemy_bursts_into_coins_that_reach_the_player_through_slow_motion_and_pause()
     {
-        Build();
+        Level();
         var player = SpawnPlayer(2f, 4f, facing: 180f);
         var enemy = SpawnEnemy(6f, 4f);
         enemy.explodeCoinPrefab = game.GetPrefab("Prefabs/Coin");
@@ -73,7 +73,7 @@ public sealed class EnemyTests : RolesArena
     [InlineData(3f, true, false)]  // an invisible shooter raises nothing
     public void A_hit_from_outside_the_view_alerts_only_within_hearing(float distance, bool invisible, bool alerted)
     {
-        Build();
+        Level();
         var player = SpawnPlayer(4f, 4f);
         var enemy = SpawnEnemy(4f + distance, 4f, facing: 0f); // looking away
         if (invisible)
@@ -93,7 +93,7 @@ public sealed class EnemyTests : RolesArena
     [Fact]
     public void An_invisible_player_is_never_seen()
     {
-        Build();
+        Level();
         var player = SpawnPlayer(4f, 4f);
         var enemy = SpawnEnemy(7f, 4f, facing: 180f);
         Frames(2);
@@ -109,7 +109,7 @@ public sealed class EnemyTests : RolesArena
     [Fact]
     public void A_death_alerts_the_enemies_that_hear_it_and_a_tap_locks_only_a_living_enemy()
     {
-        Build();
+        Level();
         var player = SpawnPlayer(2f, 2f, facing: 180f);
         var victim = SpawnEnemy(8f, 8f, facing: 90f);
         var near = SpawnEnemy(11f, 8f, facing: 0f);

@@ -10,7 +10,7 @@ public sealed class PlayerTests : RolesArena
     [InlineData(14f, 4f, false, 50, 50)]   // beyond the view range: never a target, no turning
     public void A_standing_player_kills_what_it_sees_and_heals(float ex, float ey, bool killed, int startHealth, int endHealth)
     {
-        Build();
+        Level();
         var player = SpawnPlayer(2f, 4f, facing: 0f);
         var enemy = SpawnEnemy(ex, ey, facing: 180f);
         player.health = startHealth;
@@ -32,7 +32,7 @@ public sealed class PlayerTests : RolesArena
     [InlineData(true)]
     public void A_walking_player_fires_on_the_way_and_an_attack_move_stands_until_the_target_is_down(bool attackMove)
     {
-        Build();
+        Level();
         var player = SpawnPlayer(2f, 2f, facing: 0f);
         // About 22 degrees off the walk: inside the shooting half-angle of 60 without turning.
         var enemy = SpawnEnemy(7f, 4f, facing: 180f);
@@ -64,7 +64,7 @@ public sealed class PlayerTests : RolesArena
     [Fact]
     public void A_shootable_target_is_kept_when_a_nearer_enemy_shows_up()
     {
-        Build();
+        Level();
         var player = SpawnPlayer(2f, 4f, facing: 0f);
         var far = SpawnEnemy(8f, 4f, facing: 180f);
         Frames(2);
@@ -83,7 +83,7 @@ public sealed class PlayerTests : RolesArena
     [Fact]
     public void An_out_of_angle_target_gives_way_to_a_shootable_one_even_if_farther()
     {
-        Build();
+        Level();
         var player = SpawnPlayer(2f, 4f, facing: 0f);
         player.isControlled = true; // a finger steers: no turning toward the target
         var behind = SpawnEnemy(1f, 4f, facing: 0f);

@@ -22,6 +22,13 @@ public abstract class RolesArena : Arena
             ("rotateSpeed", 360f), ("maxHealth", 100), ("shield", 0), ("alertRange", 5f), ("coin", 7));
     }
 
+    /// <summary>The arena's walls and navigation, and a collision grid of its size (walls are not rasterised).</summary>
+    protected void Level(int width = 16, int height = 16)
+    {
+        Build(width, height);
+        game.collisionGrid = new System.Collections.BitArray(width * height);
+    }
+
     protected Player SpawnPlayer(float x, float y, float facing = 0f)
     {
         var player = Spawn<Player>(x, y, side: 0, facing: facing);
