@@ -207,9 +207,6 @@ public sealed class ShippedGameDataTests : AppTestBase
         Assert.Equal("0", data.Sections.First().Keys["xp"]);
     }
 
-    private const string CjkFontGap =
-        "Droid Sans Fallback has no Latin letters, digits or Hangul syllables: waiting for a CJK font that has them, or for glyph fallback when texts are drawn";
-
     [Theory]
     [InlineData("EN")]
     [InlineData("FR")]
@@ -218,19 +215,21 @@ public sealed class ShippedGameDataTests : AppTestBase
     [InlineData("RU")]
     [InlineData("SP")]
     [InlineData("VI")]
-    [InlineData("ZH", Skip = CjkFontGap)]
-    [InlineData("JP", Skip = CjkFontGap)]
-    [InlineData("KO", Skip = CjkFontGap)]
+    [InlineData("ZH")]
+    [InlineData("JP")]
+    [InlineData("KO")]
     public void The_font_of_every_language_draws_its_texts_and_the_numbers_they_show(string code)
     {
         var record = File.ReadAllText(Path.Combine(ShippedAssets, "Localization", code + ".json"));
         var fontPath = System.Text.Json.JsonDocument.Parse(record).RootElement.GetProperty("font").GetProperty("assetPath").GetString()!;
         var coverage = new TrueTypeCoverage(File.ReadAllBytes(Path.Combine(ShippedAssets, fontPath + ".ttf")));
+        // Characters a font lacks are drawn with the fallback font, as the window's text drawer does.
+        var fallback = new TrueTypeCoverage(File.ReadAllBytes(Path.Combine(ShippedAssets, "Fonts", "DejaVuSans.ttf")));
 
         var missing = ReadTexts(code).Values
             .Append("0123456789,.%-+")
             .SelectMany(text => text.EnumerateRunes())
-            .Where(r => r.Value > ' ' && !coverage.Covers(r.Value))
+            .Where(r => r.Value > ' ' && !coverage.Covers(r.Value) && !fallback.Covers(r.Value))
             .Select(r => r.ToString())
             .Distinct()
             .ToList();
