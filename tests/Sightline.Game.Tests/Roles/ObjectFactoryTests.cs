@@ -1,0 +1,48 @@
+using System.Numerics;
+using Sightline.Engine;
+using Sightline.Game.Characters.Roles;
+
+namespace Sightline.Game.Tests.Roles;
+
+public sealed class ObjectFactoryTests : RolesArena
+{
+    private static Transform Placement(string name, float x, float y)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = new Vector3(x, 0f, y);
+        go.Transform.Rotation = Quat.Yaw(90f);
+        return go.Transform;
+    }
+
+    [Fact]
+    public void A_placement_becomes_its_template_and_goes_away_either_way()
+    {
+        var root = new GameObject("Objects").Transform;
+        var known = Placement("grunt", 3.5f, 4.5f);
+        var unknown = Placement("no_such_enemy", 5.5f, 4.5f);
+
+        var made = game.CreateCharacter(known, root);
+        var none = game.CreateCharacter(unknown, root);
+        Frames(1);
+
+        Assert.NotNull(made);
+        Assert.NotNull(made!.GetComponent<Enemy>());
+        Assert.Same(root, made.Transform.Parent);
+        Assert.Equal(new Vector3(3.5f, 0f, 4.5f), made.Transform.Position);
+        Assert.Null(none);
+        Assert.True(known.GameObject.IsDestroyed);
+        Assert.True(unknown.GameObject.IsDestroyed);
+        Assert.True(game.prefabCache.ContainsKey("Prefabs/Characters/no_such_enemy"));
+        Assert.Same(game.GetPrefab("Prefabs/Characters/grunt"), game.GetPrefab("Prefabs/Characters/grunt"));
+    }
+
+    [Fact]
+    public void Descriptions_are_loaded_once_and_unknown_names_give_none()
+    {
+        Assert.Same(game.GetAIBehaviourData("patrol"), game.GetAIBehaviourData("patrol"));
+        Assert.Null(game.GetAIBehaviourData("no_such_behaviour"));
+        Assert.Null(game.CreateAIBehaviour("none"));
+        Assert.Null(game.CreateAIBehaviour("clever"));
+        Assert.Null(game.CreateAIAction("teleport"));
+    }
+}
