@@ -37,8 +37,7 @@ public partial class Game
         ShowHUD();
         if (state == State.RUN)
             ShowStartLevel();
-        if (GameHooks.WaitForViewsReady != null)
-            yield return GameHooks.WaitForViewsReady();
+        yield return GameHooks.WaitForViews();
     }
 
     public void BeginLevel()
@@ -251,6 +250,7 @@ public partial class Game
             if (cell >= 0 && cell < collisionGrid.Length)
                 collisionGrid[cell] = true;
         }
+        level.GetComponentInChildren<LevelFloor>()?.BuildCaps(collisionGrid, width, height);
         pathFinder = data.PathFinder;
         visibilityChecker = data.VisibilityChecker;
 

@@ -39,7 +39,9 @@ public partial class Game : Behaviour
     public const float SLOW_MOTION_SPEED = 0.65f;
 
     /// <summary>The running game; set when the game scene's object is created.</summary>
-    public static Game? Instance { get; private set; }
+    public static Game? Instance => Alive(_instance) ? _instance : null;
+
+    private static Game? _instance;
 
     /// <summary>Melee attacks are allowed (the remote configuration may switch them off).</summary>
     public static bool EnableMelee = true;
@@ -81,7 +83,7 @@ public partial class Game : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        Instance = this;
+        _instance = this;
         Context.Init();
         pauseCount = 0;
         gameSpeed = 1f;
@@ -95,8 +97,8 @@ public partial class Game : Behaviour
     {
         base.OnDestroy();
         UnregisterRewardedAds();
-        if (Instance == this)
-            Instance = null;
+        if (_instance == this)
+            _instance = null;
     }
 
     /// <summary>Builds the object factory tables; filled in by the factory part of the class.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Sightline.Game.UI;
 
 namespace Sightline.Game.Play;
 
@@ -49,7 +50,22 @@ public static class GameHooks
         ShowRewardedVideo = null;
     }
 
-    internal static void Push(string path, Action<object?>? onLoaded = null) => PushView?.Invoke(path, FOREGROUND_LAYER, onLoaded);
+    /// <summary>Pushes a view through the hook when one is set, else through the view manager when it runs.</summary>
+    internal static void Push(string path, Action<object?>? onLoaded = null)
+    {
+        if (PushView != null)
+            PushView(path, FOREGROUND_LAYER, onLoaded);
+        else if (UIManager.HasInstance)
+            UIManager.Instance.PushView(path, UILayer.FOREGROUND, onLoaded == null ? null : view => onLoaded(view));
+    }
+
+    /// <summary>A routine that ends once the view stack is idle (at once when nothing runs it).</summary>
+    internal static IEnumerator WaitForViews()
+    {
+        if (WaitForViewsReady != null)
+            return WaitForViewsReady();
+        return UIManager.HasInstance ? UIManager.Instance.WaitForReady() : Enumerable.Empty<object>().GetEnumerator();
+    }
 
     internal static void Play(string soundId) => PlaySound?.Invoke(soundId);
 }
