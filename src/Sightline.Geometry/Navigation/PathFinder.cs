@@ -201,30 +201,6 @@ public sealed class PathFinder
         return false;
     }
 
-    /// <summary>How far (degrees) a corner may lie outside its wall's visible range and still be looked at.</summary>
-    private const float CORNER_ANGLE_SLACK = 0.01f;
-
-    /// <summary>How near (units) the visible part of a wall must reach its corner for the corner to count as seen.</summary>
-    private const float CORNER_REACH = 1e-4f;
-
-    /// <summary>
-    /// Whether corner k of visible segment s is seen from q. Where the wall tree cut a far wall, float rounding
-    /// can leave that far wall peeking a hair past the cut, so the visible range of a nearer wall may start a few
-    /// 1e-5 degrees short of the wall's own corner. The corner then still counts as seen when the visible part of
-    /// its wall reaches it to within <see cref="CORNER_REACH"/>.
-    /// </summary>
-    private bool SeesCorner(Vec2 q, float direction, Vec2 range, IndexPair s, Vec2 corner)
-    {
-        if (InVisibleRange(direction, range, out _))
-            return true;
-        float end = MathF.Abs(direction - range.x) <= MathF.Abs(direction - range.y) ? range.x : range.y;
-        float gap = MathF.Abs(direction - end);
-        if (MathF.Min(gap, 360f - gap) > CORNER_ANGLE_SLACK)
-            return false;
-        Vec2 w = MathUtils.RaySegmentIntersection_Simple(q, end * MathUtils.DEG_TO_RAD, points[s.x], points[s.y]);
-        return (w - corner).SqrMagnitude < CORNER_REACH * CORNER_REACH;
-    }
-
     private void QueryVisibility(Vec2 from)
     {
         visibleSegments.Clear();
@@ -256,7 +232,7 @@ public sealed class PathFinder
                     if (k == i || !protrudingVertexCheck[k] || IsMarked(k))
                         continue;
                     float c = MathUtils.GetNormalizeAngle(points[k] - pi);
-                    if (!SeesCorner(pi, c, range, s, points[k]))
+                    if (!InVisibleRange(c, range, out _))
                         continue;
                     vertexMarker[k] = markerValue;
                     if (IsTangent(i, c) && IsTangent(k, MathUtils.NormalizeAngle(c + 180f)))
@@ -282,7 +258,7 @@ public sealed class PathFinder
                 continue;
             }
             float a = MathUtils.GetNormalizeAngle(pk - q);
-            if (!SeesCorner(q, a, range, s, pk))
+            if (!InVisibleRange(a, range, out _))
                 continue;
             vertexMarker[k] = markerValue;
             if (IsTangent(k, MathUtils.NormalizeAngle(a + 180f)))
