@@ -88,4 +88,15 @@ public sealed class ShippedContentTests : RolesArena
             Assert.All(boosters, b => Assert.True(game.GetBooster(b) != null, name + " gives " + b));
         }
     }
+
+    [Fact]
+    public void Every_booster_look_is_a_visual_effect_template()
+    {
+        foreach (var name in game.boosterList)
+        {
+            var path = game.GetBoosterContext(name)!.GetValueOrElse("effectPrefab", "");
+            if (path.Length > 0)
+                Assert.True(game.GetPrefab("Prefabs/" + path)?.GetComponent<Sightline.Game.Characters.VisualEffect>() != null, name + ": " + path);
+        }
+    }
 }
