@@ -1,4 +1,5 @@
 using System.Collections;
+using Sightline.Game.Audio;
 using Sightline.Game.UI;
 
 namespace Sightline.Game.Play;
@@ -67,5 +68,20 @@ public static class GameHooks
         return UIManager.HasInstance ? UIManager.Instance.WaitForReady() : Enumerable.Empty<object>().GetEnumerator();
     }
 
-    internal static void Play(string soundId) => PlaySound?.Invoke(soundId);
+    /// <summary>Plays through the hook when one is set, else through the sound system when it runs: music loops.</summary>
+    internal static void Play(string soundId)
+    {
+        if (PlaySound != null)
+        {
+            PlaySound(soundId);
+            return;
+        }
+        var sounds = SoundSystem.Instance;
+        if (sounds == null || !Enum.TryParse<SoundIDs>(soundId, out var id))
+            return;
+        if (soundId.StartsWith("BGM_", StringComparison.Ordinal))
+            sounds.PlayBGM(id);
+        else
+            sounds.PlaySFX(id);
+    }
 }
