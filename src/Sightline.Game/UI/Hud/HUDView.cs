@@ -52,10 +52,14 @@ public sealed class HUDView : UIView, IGameHud
     {
         base.Awake();
         _rect = GetComponent<RectTransform>();
-        _healthBars = new HudWidgetPool<HealthBar>(healthBarTemplate, healthBarPanel);
-        _damageNumbers = new HudWidgetPool<DamageDisplay>(damageNumberTemplate, popupPanel);
-        _notifyCircles = new HudWidgetPool<NotifyCircle>(notifyCircleTemplate, popupPanel);
     }
+
+    // The pools are made on first use, from the templates and panels the view has by then.
+    private HudWidgetPool<HealthBar> HealthBars => _healthBars ??= new HudWidgetPool<HealthBar>(healthBarTemplate, healthBarPanel);
+
+    private HudWidgetPool<DamageDisplay> DamageNumbers => _damageNumbers ??= new HudWidgetPool<DamageDisplay>(damageNumberTemplate, popupPanel);
+
+    private HudWidgetPool<NotifyCircle> NotifyCircles => _notifyCircles ??= new HudWidgetPool<NotifyCircle>(notifyCircleTemplate, popupPanel);
 
     public override void OnLoaded()
     {
@@ -100,7 +104,7 @@ public sealed class HUDView : UIView, IGameHud
 
     public HealthBar? CreateHealthBar()
     {
-        var bar = _healthBars?.Get();
+        var bar = HealthBars.Get();
         bar?.Init(this);
         return bar;
     }
@@ -108,7 +112,7 @@ public sealed class HUDView : UIView, IGameHud
     public void RemoveHealthBar(HealthBar healthBar)
     {
         if (Alive(healthBar))
-            _healthBars?.Release(healthBar);
+            HealthBars.Release(healthBar);
     }
 
     /// <summary>One bar for the player, then one for each enemy in placement order.</summary>
@@ -132,11 +136,11 @@ public sealed class HUDView : UIView, IGameHud
     // ---- popups ----
 
     public void DisplayDamage(int damage, Color color, Vector3 worldPos) =>
-        _damageNumbers?.Get()?.Init(this, damage, color, worldPos);
+        DamageNumbers.Get()?.Init(this, damage, color, worldPos);
 
     public void DisplayNotifyCircle(Color color, Component character, Action? callback)
     {
-        var circle = _notifyCircles?.Get();
+        var circle = NotifyCircles.Get();
         if (circle != null)
             circle.Init(this, color, character, callback);
         else
@@ -145,9 +149,9 @@ public sealed class HUDView : UIView, IGameHud
 
     void IGameHud.ShowNotifyCircle(Component around, Color color, Action? onEnd) => DisplayNotifyCircle(color, around, onEnd);
 
-    internal void ReleaseDamageDisplay(DamageDisplay display) => _damageNumbers?.Release(display);
+    internal void ReleaseDamageDisplay(DamageDisplay display) => DamageNumbers.Release(display);
 
-    internal void ReleaseNotifyCircle(NotifyCircle circle) => _notifyCircles?.Release(circle);
+    internal void ReleaseNotifyCircle(NotifyCircle circle) => NotifyCircles.Release(circle);
 
     public void ShowCollectedDisplay(Vector3 worldPos, Context context)
     {

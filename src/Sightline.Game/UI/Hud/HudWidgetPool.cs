@@ -37,6 +37,8 @@ public sealed class HudWidgetPool<T> where T : Component
         if (_template == null)
             return null;
         var clone = Object.Instantiate(_template, _parent);
+        if (!clone.ActiveSelf)
+            clone.SetActive(true);
         var found = clone.GetComponent<T>();
         if (found == null)
         {

@@ -1,0 +1,71 @@
+using Sightline.Engine;
+using Sightline.Engine.UI;
+using Sightline.Game.UI.Widgets;
+
+namespace Sightline.Game.Tests.Hud;
+
+public sealed class SpriteScrollerTests : HudTestBase
+{
+    private static SpriteScroller NewReel(float height = 100f, float offset = 10f, float speed = 110f)
+    {
+        var root = Node("Reel", null, 100f, height);
+        var one = Node("One", root.Transform, 100f, height).GameObject.AddComponent<Image>();
+        var two = Node("Two", root.Transform, 100f, height).GameObject.AddComponent<Image>();
+        root.GameObject.SetActive(false);
+        var reel = root.GameObject.AddComponent<SpriteScroller>();
+        reel.imageOne = one;
+        reel.imageTwo = two;
+        reel.offset = offset;
+        reel.speed = speed;
+        root.GameObject.SetActive(true);
+        return reel;
+    }
+
+    private static (string Sprite, float Y) Slot(Image image) => (image.Sprite!.Name, image.RectTransform!.AnchoredPosition.Y);
+
+    [Fact]
+    public void The_reel_scrolls_through_the_list_and_stops_on_its_last_sprite()
+    {
+        var reel = NewReel();
+        reel.Run(new Sprite?[] { Tex("a"), Tex("b"), Tex("c") });
+        Assert.Equal(220f, reel.totalDistance);
+
+        reel.Advance(0.5f); // 55 of 220, one step is 110
+        Assert.Equal(("a", -55f), Slot(reel.imageOne!));
+        Assert.Equal(("b", 55f), Slot(reel.imageTwo!));
+
+        reel.Advance(0.6f); // 121: the second sprite leads
+        Assert.Equal(("b", -11f), Slot(reel.imageOne!));
+        Assert.Equal(("c", 99f), Slot(reel.imageTwo!));
+
+        Frames(120, 1f / 60f); // real time, well past the end
+        Assert.False(reel.IsRunning());
+        Assert.Equal(220f, reel.curDistance);
+        Assert.Equal(("c", 0f), Slot(reel.imageOne!));
+    }
+
+    [Fact]
+    public void A_reel_of_one_sprite_ends_at_once_showing_it()
+    {
+        var reel = NewReel();
+
+        reel.Run(new Sprite?[] { Tex("only") });
+
+        Assert.False(reel.IsRunning());
+        Assert.Equal(0f, reel.totalDistance);
+        Assert.Equal(("only", 0f), Slot(reel.imageOne!));
+    }
+
+    [Fact]
+    public void The_reel_keeps_turning_while_the_game_is_paused()
+    {
+        var reel = NewReel();
+        reel.Run(new Sprite?[] { Tex("a"), Tex("b") });
+        Time.TimeScale = 0f;
+
+        Frames(30, 1f / 60f);
+
+        Assert.Equal(55f, reel.curDistance, 2);
+        Assert.Equal(-55f, reel.imageOne!.RectTransform!.AnchoredPosition.Y, 2);
+    }
+}
