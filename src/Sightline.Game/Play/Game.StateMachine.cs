@@ -216,6 +216,7 @@ public partial class Game
             player.SetEnableUpdate(false);
             player.DisableCollision();
             elevator.MoveOut(player);
+            return; // the ride runs from the next frame on
         }
         var stand = elevator.GetStandPoint();
         var standGround = new Vector3(stand.X, 0f, stand.Z);
