@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Physics;
+using Sightline.Engine.Rendering;
 using Sightline.Geometry;
 
 namespace Sightline.Game.Characters;
@@ -37,6 +38,7 @@ public sealed class Projectile : Behaviour
     [NotSerialized] public Vector3 basePosition;
 
     private bool _launched;
+    private TrailRenderer? _trail;
     private bool _done;
 
     /// <summary>Launches the projectile from its weapon; <paramref name="basePosition"/> is the owner's position.</summary>
@@ -53,6 +55,9 @@ public sealed class Projectile : Behaviour
         velocity = direction * weapon.GetBulletSpeed();
         _launched = true;
         _done = false;
+        // A reused bullet must not draw a streak from where it last flew.
+        _trail ??= GetComponent<TrailRenderer>();
+        _trail?.Clear();
         CheckPointCollision(this.basePosition);
     }
 
@@ -154,7 +159,7 @@ public sealed class Projectile : Behaviour
             }
         }
         if (hitEffect != null)
-            Destroy(Instantiate(hitEffect, hitPosition, Quaternion.Identity), HIT_EFFECT_TIME);
+            PrefabPool.Release(PrefabPool.Spawn(hitEffect, hitPosition, Quaternion.Identity), HIT_EFFECT_TIME);
         Remove();
     }
 
@@ -163,6 +168,7 @@ public sealed class Projectile : Behaviour
     private void Remove()
     {
         _done = true;
-        Destroy(GameObject);
+        _launched = false;
+        PrefabPool.Release(GameObject);
     }
 }

@@ -108,17 +108,14 @@ public sealed class Weapon : Behaviour
         var m = muzzle.Position;
         PositionalSound.Play(SFX_SHOOT, m);
         if (muzzleFlash != null)
-        {
-            var flash = Instantiate(muzzleFlash, muzzle);
-            Destroy(flash, MUZZLE_FLASH_TIME);
-        }
+            PrefabPool.Release(PrefabPool.Spawn(muzzleFlash, m, muzzle.Rotation, muzzle), MUZZLE_FLASH_TIME);
         if (projectile == null || owner == null)
             return;
         var basePosition = owner.GetPosition3D();
         for (int i = 0; i < bullets; i++)
         {
             var d = GetShootDirectionWithinSpread(direction);
-            var go = Instantiate(projectile, m, Quat.LookRotation(d));
+            var go = PrefabPool.Spawn(projectile, m, Quat.LookRotation(d));
             go.GetComponent<Projectile>()?.Shoot(this, basePosition);
         }
     }

@@ -108,4 +108,26 @@ public sealed class ProjectileTests : Arena
 
         Assert.Equal(90, target.GetHealth());
     }
+
+    [Fact]
+    public void A_spent_bullet_is_reused_and_flies_like_a_new_one()
+    {
+        Build();
+        var shooter = Spawn(2f, 4f, side: 0);
+        var target = Spawn(9f, 4f, side: 1);
+        Frames(1);
+
+        shooter.weapon!.Shoot(0f);
+        var first = Engine.Object.FindObjectsOfType<Projectile>().Single();
+        Frames(60);
+        Assert.Equal(90, target.GetHealth());
+        Assert.False(first.GameObject.ActiveSelf);
+
+        shooter.weapon.Shoot(0f);
+        Assert.Same(first, Engine.Object.FindObjectsOfType<Projectile>().Single());
+        Assert.Equal(0, first.lifeTime);
+        Assert.Equal(0, first.GetComponent<Engine.Rendering.TrailRenderer>()!.PointCount);
+        Frames(60);
+        Assert.Equal(80, target.GetHealth());
+    }
 }

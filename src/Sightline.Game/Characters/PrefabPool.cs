@@ -1,0 +1,76 @@
+using System.Numerics;
+using Sightline.Engine;
+using Object = Sightline.Engine.Object;
+
+namespace Sightline.Game.Characters;
+
+/// <summary>
+/// Copies of the small templates a fight throws out many times a second (projectiles, muzzle flashes, hit
+/// sparks), kept switched off when released and handed out again.
+/// </summary>
+public static class PrefabPool
+{
+    // PERF: a fight reuses its bullets and flashes instead of building and tearing down a tree per shot.
+    private static readonly Dictionary<GameObject, Stack<PooledObject>> s_free = new();
+
+    /// <summary>A live copy of <paramref name="template"/> under <paramref name="parent"/> at a world pose.</summary>
+    public static GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        if (s_free.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var pooled = stack.Pop();
+                // Copies go with their scene (or their parent); the pool forgets those.
+                if (!Object.Alive(pooled) || pooled.GameObject.IsDestroyed)
+                    continue;
+                var go = pooled.GameObject;
+                go.Transform.SetParent(parent, false);
+                go.Transform.SetPositionAndRotation(position, rotation);
+                go.SetActive(true);
+                pooled.Restart();
+                return go;
+            }
+        }
+        var copy = parent != null ? Object.Instantiate(template, parent, position, rotation) : Object.Instantiate(template, position, rotation);
+        var marker = copy.GetComponent<PooledObject>() ?? copy.AddComponent<PooledObject>();
+        marker.template = template;
+        return copy;
+    }
+
+    /// <summary>Switches a copy off for later reuse; an object that did not come from the pool is destroyed.</summary>
+    public static void Release(GameObject go)
+    {
+        if (!Object.Alive(go))
+            return;
+        var pooled = go.GetComponent<PooledObject>();
+        if (pooled?.template == null)
+        {
+            Object.Destroy(go);
+            return;
+        }
+        pooled.releaseTimer = 0f;
+        go.SetActive(false);
+        if (!s_free.TryGetValue(pooled.template, out var stack))
+            s_free[pooled.template] = stack = new Stack<PooledObject>();
+        stack.Push(pooled);
+    }
+
+    /// <summary>Releases a copy after a delay of game time.</summary>
+    public static void Release(GameObject go, float delay)
+    {
+        var pooled = go.GetComponent<PooledObject>();
+        if (pooled?.template == null || delay <= 0f)
+        {
+            if (delay <= 0f)
+                Release(go);
+            else
+                Object.Destroy(go, delay);
+            return;
+        }
+        pooled.ReleaseAfter(delay);
+    }
+
+    /// <summary>Forgets every released copy (a new world).</summary>
+    public static void Clear() => s_free.Clear();
+}
