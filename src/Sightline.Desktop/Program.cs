@@ -3,6 +3,7 @@ using Sightline.Desktop.Hosting;
 using Sightline.Desktop.Audio;
 using Sightline.Desktop.Options;
 using Sightline.Desktop.UI;
+using Sightline.Game.UI;
 
 namespace Sightline.Desktop;
 
@@ -26,6 +27,19 @@ public static class Program
         if (!options.Headless && !options.Has("mute"))
             DesktopHooks.AddOutput(new AudioOutputHook(new RaylibAudioOutput()));
         var host = new DesktopHost(options);
-        return host.Run(() => DemoRoom.Build(options));
+        // The game starts from its start scene; "--demo" opens the engine's demo room instead.
+        return host.Run(() =>
+        {
+            if (options.Has("demo"))
+                DemoRoom.Build(options);
+            else
+            {
+                Sightline.Game.App.GameApplication.LanguageOverride = options.Get("lang");
+                Sightline.Engine.SceneManager.LoadSceneAsync(Sightline.Engine.BuildList.StartScene);
+            }
+            // "--view NAME" opens one screen over the running level, for screenshots and review.
+            if (options.Get("view") is { } view && !Sightline.Game.UI.ViewPreview.OpenWhenReady(view))
+                Console.Error.WriteLine($"Sightline: no screen called '{view}'; screens: {string.Join(", ", Sightline.Game.UI.ViewPreview.Names)}.");
+        });
     }
 }

@@ -1,0 +1,130 @@
+using System.Globalization;
+using Sightline.Engine;
+using Sightline.Engine.UI;
+using Sightline.Game.App;
+using Sightline.Game.Play;
+
+namespace Sightline.Game.UI.Screens;
+
+/// <summary>
+/// After the player's death: revive after a video or for coins, or restart the level; a countdown restarts the
+/// level by itself when it runs out.
+/// </summary>
+public sealed class LoseView : LevelChangeView, IReviveOffer
+{
+    public Button? reviveButton;
+    public Button? reviveCoinButton;
+    public Text? reviveCoinCostText;
+    public Button? resetButton;
+    public Text? countdownText;
+
+    /// <summary>Seconds (real time) before the level restarts by itself.</summary>
+    public float countdownTime = 5f;
+
+    [NotSerialized] public bool reviveButtonBlocked;
+    [NotSerialized] public bool resetButtonBlocked;
+    [NotSerialized] public float countdownTimer;
+    [NotSerialized] public int countdownSec = -1;
+    [NotSerialized] public int reviveCoinCost;
+    [NotSerialized] public bool hasStarted;
+
+    public void Init(int reviveCoinCost)
+    {
+        this.reviveCoinCost = reviveCoinCost;
+        RefreshReviveButtons();
+        ScreenViews.SetNumber(reviveCoinCostText, reviveCoinCost);
+        hasStarted = true;
+        countdownTimer = countdownTime;
+        countdownSec = -1;
+        UpdateCountdownText();
+    }
+
+    private void RefreshReviveButtons()
+    {
+        var game = CurrentGame;
+        ScreenViews.SetInteractable(reviveButton, game != null && game.hasRewardedAds);
+        ScreenViews.SetInteractable(reviveCoinButton, ScreenViews.CoinCount >= reviveCoinCost);
+    }
+
+    private void UpdateCountdownText()
+    {
+        var s = (int)MathF.Ceiling(countdownTimer);
+        if (s == countdownSec)
+            return;
+        countdownSec = s;
+        ScreenViews.SetText(countdownText, s.ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (UpdateWaitClose())
+            return;
+        if (!reviveButtonBlocked && reviveButton != null && !reviveButton.Interactable && CurrentGame is { hasRewardedAds: true })
+            reviveButton.Interactable = true;
+        if (!hasStarted)
+            return;
+        // The clock keeps running while a video plays: a revive must come in time.
+        countdownTimer -= Time.UnscaledDeltaTime;
+        UpdateCountdownText();
+        if (countdownSec <= 0)
+            ResetLevel();
+    }
+
+    public void RevivePlayer()
+    {
+        if (reviveButtonBlocked)
+            return;
+        ScreenSounds.Select();
+        if (waitClose)
+            return;
+        reviveButtonBlocked = true;
+        ScreenViews.SetInteractable(reviveButton, false);
+        ScreenViews.SetInteractable(reviveCoinButton, false);
+        var game = CurrentGame;
+        if (game == null)
+            return;
+        game.ShowRewardedVideo(() =>
+        {
+            game.RevivePlayer();
+            OnClose();
+        }, () =>
+        {
+            reviveButtonBlocked = false;
+            RefreshReviveButtons();
+        });
+    }
+
+    public void ReviveCoinPlayer()
+    {
+        if (reviveButtonBlocked)
+            return;
+        ScreenSounds.Select();
+        if (waitClose)
+            return;
+        ScreenViews.SetInteractable(reviveButton, false);
+        ScreenViews.SetInteractable(reviveCoinButton, false);
+        ScreenSounds.Current.Play(ScreenSounds.SFX_COIN_DROP);
+        GameApplication.Instance.AddCoinCount(-reviveCoinCost, true);
+        CurrentGame?.RevivePlayer();
+        OnClose();
+    }
+
+    public void ResetLevel()
+    {
+        if (resetButtonBlocked || waitClose)
+            return;
+        resetButtonBlocked = true;
+        ScreenSounds.Select();
+        waitClose = true;
+        CurrentGame?.ResetLevel(false);
+    }
+
+    public void OpenSettings()
+    {
+        if (reviveButtonBlocked)
+            return;
+        ScreenSounds.Select();
+        ScreenViews.Push(ScreenViews.SETTINGS_VIEW);
+    }
+}

@@ -1,0 +1,29 @@
+using Sightline.Engine.UI;
+using Sightline.Game.App;
+using Sightline.Game.Contexts;
+
+namespace Sightline.Game.UI.Screens;
+
+/// <summary>The hero's level and the experience towards the next one.</summary>
+public sealed class PlayerInfoView : UIView
+{
+    public const string XP_PROGRESS_TEMPLATE = "[/s.XP_PROGRESS]";
+
+    public Text? xpProgressText;
+
+    public override void OnShown()
+    {
+        base.OnShown();
+        var app = GameApplication.Instance;
+        var scratch = Context.Scratch;
+        scratch.SetData("xp_cur", app.GetPlayerLevelExp());
+        scratch.SetData("xp_total", app.GetPlayerTotalLevelExp());
+        ScreenViews.SetText(xpProgressText, scratch.Process(XP_PROGRESS_TEMPLATE));
+    }
+
+    public override void OnClose()
+    {
+        ScreenSounds.Select();
+        base.OnClose();
+    }
+}

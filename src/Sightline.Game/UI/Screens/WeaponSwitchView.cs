@@ -1,0 +1,61 @@
+using Sightline.Engine;
+using Sightline.Game.Characters.Boosters;
+using Sightline.Game.Contexts;
+using Sightline.Game.UI.Bindings;
+using Sightline.Game.UI.Widgets;
+
+namespace Sightline.Game.UI.Screens;
+
+/// <summary>The offer of a found gun: its stats beside the carried gun's; take it or leave it.</summary>
+public sealed class WeaponSwitchView : UIView, IWeaponSwitchView
+{
+    public const string WEAPONS_PATH = "weapons.";
+
+    public ContextPathComponent? curContextPath;
+    public ContextPathComponent? nextContextPath;
+    public CompareStatDisplay[] compareStatDisplays = Array.Empty<CompareStatDisplay>();
+
+    [NotSerialized] public string switchWeapon = "";
+
+    public override void OnLoaded()
+    {
+        base.OnLoaded();
+        Game.Instance?.PauseGame();
+    }
+
+    public override void OnUnloaded()
+    {
+        base.OnUnloaded();
+        Game.Instance?.ResumeGame();
+    }
+
+    public void Init(string curWeapon, string nextWeapon)
+    {
+        var curPath = WEAPONS_PATH + curWeapon;
+        var nextPath = WEAPONS_PATH + nextWeapon;
+        if (curContextPath != null)
+            curContextPath.Path = curPath;
+        if (nextContextPath != null)
+            nextContextPath.Path = nextPath;
+        switchWeapon = nextWeapon;
+        var cur = Context.Root.Exists(curPath);
+        var next = Context.Root.Exists(nextPath);
+        if (cur == null || next == null)
+            return;
+        foreach (var display in compareStatDisplays)
+            display?.Setup(cur, next);
+    }
+
+    public void OnSwitch()
+    {
+        ScreenSounds.Select();
+        Game.Instance?.SetPlayerWeaponType(switchWeapon);
+        OnClose();
+    }
+
+    public override void OnClose()
+    {
+        ScreenSounds.Select();
+        base.OnClose();
+    }
+}
