@@ -296,10 +296,13 @@ public sealed class PathFinder
         Vec2 start = sourcePos;
         bool moved = false;
         float bestDistance = float.MaxValue;
+        bool inside = BackFaces.Surround(sourcePos, visibleSegments, points, segments, segmentNormals);
         foreach (var (segment, _) in visibleSegments)
         {
+            if (!inside)
+                break;
             IndexPair s = segments[segment];
-            if (!(Vec2.Dot(sourcePos - points[s.x], segmentNormals[segment]) < -MathUtils.EPS_F))
+            if (!BackFaces.IsBehind(sourcePos, points[s.x], segmentNormals[segment]))
                 continue;
             Vec2 c = MathUtils.ClosestPointToSegment(sourcePos, points[s.x], points[s.y]);
             if (isOnBoundary(c))

@@ -80,14 +80,11 @@ public sealed class VisibilityChecker
         visibleAngles.Clear();
         bspTree.GetVisibleSegment(pos, visibleSegments, visibleAngles);
         visibleArcs.Clear();
+        if (BackFaces.Surround(pos, visibleSegments, points, segments, segmentNormals))
+            return; // inside a wall: nothing in sight
         foreach (var (segment, range) in visibleSegments)
         {
             IndexPair s = segments[segment];
-            if (Vec2.Dot(pos - points[s.x], segmentNormals[segment]) < -MathUtils.EPS_F)
-            {
-                visibleArcs.Clear();
-                return;
-            }
             visibleArcs.Add(new VisibleArc(range, pos, points[s.x], points[s.y]));
         }
         visibleArcs.Sort(compareArcs);
