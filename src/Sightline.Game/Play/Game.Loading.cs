@@ -243,6 +243,7 @@ public partial class Game
         if (player == null)
             throw new InvalidOperationException($"Level \"{level.levelName}\" made no player: its player placement names no player template.");
         playerRadius = player.radius;
+        AttachPathRibbon(player);
 
         collisionGrid = new System.Collections.BitArray(width * height);
         foreach (var cell in data.BlockedCells)
@@ -344,6 +345,20 @@ public partial class Game
             Context.Root.RemoveKey(key);
             Context.Root[key] = value;
         }
+    }
+
+    public const string PATH_RIBBON_TEMPLATE = "Prefabs/GamePath";
+
+    // A player template without its own ribbon gets the game's, so every walk is drawn.
+    private static void AttachPathRibbon(Player walker)
+    {
+        if (walker.pathDisplay != null)
+            return;
+        var template = Resources.Load<GameObject>(PATH_RIBBON_TEMPLATE);
+        if (template == null)
+            return;
+        var ribbon = Instantiate(template, walker.Transform);
+        walker.pathDisplay = ribbon.GetComponent<PathDisplay>();
     }
 
     private static List<Transform> ChildrenOf(Transform parent)

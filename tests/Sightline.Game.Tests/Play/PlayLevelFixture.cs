@@ -37,7 +37,7 @@ public abstract class PlayLevelFixture : PlayTestBase
         DataFolder.Override = Profile.Path;
         OfflineData.Close();
         OfflineData.Folder = () => Profile.Path;
-        foreach (var shipped in new[] { "Scenes/Game.json", "Prefabs/GameTarget.json", "Prefabs/Elevator.json", "Animations/ElevatorDoors.json" })
+        foreach (var shipped in new[] { "Scenes/Game.json", "Prefabs/GameTarget.json", "Prefabs/Elevator.json", "Animations/ElevatorDoors.json", "Prefabs/GamePath.json" })
             Write(shipped, File.ReadAllText(Path.Combine(ShippedAssets, shipped)));
         Write("Prefabs/Characters/Player.json",
             """{ "name": "Player", "components": [ { "type": "Player", "fields": { "dataName": "player", "defaultWeapon": "pistol", "radius": 0.4 } } ] }""");

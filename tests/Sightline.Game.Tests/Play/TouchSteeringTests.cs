@@ -43,11 +43,17 @@ public sealed class TouchSteeringTests : PlayLevelFixture
         Tap(5.2f, 8.9f);
 
         Assert.True(game.player!.HasTarget());
+        var ribbon = Assert.IsType<Sightline.Game.Play.PathDisplay>(game.player.pathDisplay);
+        Frames(1);
+        Assert.True(ribbon.mesh!.VertexCount >= 4, "the walk is drawn");
+        Assert.True(ribbon.endPoint!.ActiveSelf);
         var expected = new Vector2(5f + game.playerRadius, 9f - game.playerRadius);
         Assert.Equal(expected.X, game.target!.Transform.Position.X, 2);
         Assert.Equal(expected.Y, game.target.Transform.Position.Z, 2);
         RunUntil(() => !game.player.HasTarget(), 5f);
         Assert.True(Vector2.Distance(expected, PlayerAt) < 0.05f);
+        Frames(1);
+        Assert.Equal(0, ribbon.mesh.VertexCount);
     }
 
     [Fact]
