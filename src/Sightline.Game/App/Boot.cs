@@ -51,6 +51,8 @@ public sealed class Boot : SingletonPersistent<Boot>
         IsInternetConnected = false;
         if (gameInfo == null)
             throw new InvalidOperationException(MISSING_GAME_INFO);
+        // Levels that name a tutorial run its script instead of the start screen.
+        Game.TutorialLoader ??= Play.Tutorial.Create;
         Services.InitAdMonitoring();
         Services.InitAttribution();
         Services.InitTracking(gameInfo);

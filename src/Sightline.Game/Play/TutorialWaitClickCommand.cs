@@ -1,0 +1,51 @@
+using System.Numerics;
+using Sightline.Game.UI.Screens;
+
+namespace Sightline.Game.Play;
+
+/// <summary>
+/// Waits for a tap on a ground point, which the hand points at. A tap counts when it is near the hand on the
+/// screen, or, failing that, near the point on the ground.
+/// </summary>
+public sealed class TutorialWaitClickCommand : TutorialWaitCommand
+{
+    public const float CLICK_LIMIT = 500.0f;
+    public const float CLICK_GROUND_LIMIT = 1.0f;
+
+    /// <summary>The ground point: x and plane y (world z).</summary>
+    public readonly Vector2 targetPosition;
+
+    public TutorialWaitClickCommand(Tutorial tutorial, Vector2 targetPosition) : base(tutorial) => this.targetPosition = targetPosition;
+
+    private Vector2 TargetScreenPoint() => tutorial.GroundToScreenPoint(new Vector3(targetPosition.X, 0f, targetPosition.Y));
+
+    public override void Begin()
+    {
+        base.Begin();
+        tutorial.ShowHand(TargetScreenPoint());
+    }
+
+    public override void End()
+    {
+        base.End();
+        tutorial.HideHand();
+    }
+
+    public override bool Update(float dt)
+    {
+        // The camera may have moved since the last frame.
+        var screen = TargetScreenPoint();
+        tutorial.SetHandPosition(screen);
+        if (!tutorial.GetTouch(out var touch))
+            return false;
+        var hit = Vector2.Distance(touch, screen) < CLICK_LIMIT;
+        if (!hit)
+        {
+            var ground = tutorial.ScreenToGroundPoint(touch);
+            hit = Vector2.Distance(new Vector2(ground.X, ground.Z), targetPosition) < CLICK_GROUND_LIMIT;
+        }
+        if (hit)
+            ScreenSounds.Select();
+        return hit;
+    }
+}
