@@ -99,7 +99,10 @@ public sealed class ShippedHudTests : HudTestBase
         Assert.True(number.isRunning);
         Assert.Equal(25, number.numberDisplay!.lastValue);
 
-        Frames(90);
+        Frames(24);
+        var fade = number.Transform.Find("Body")!.GameObject.GetComponent<CanvasGroup>();
+        Assert.InRange(fade!.Alpha, 0.05f, 0.95f); // half way through its rise and fade
+        Frames(66);
 
         Assert.False(number.isRunning);
         Assert.False(number.GameObject.ActiveSelf);
