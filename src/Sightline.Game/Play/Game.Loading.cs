@@ -119,10 +119,14 @@ public partial class Game
             {
                 if (_curScene != null)
                     yield return UnloadLevel(_curScene);
+                _curScene = null;
+                curLevel = level;
+                problem = TryInitLevel(data!);
+            }
+            if (problem == null)
+            {
                 _curScene = scene;
                 _curLevelName = name;
-                curLevel = level;
-                InitLevel(data!);
                 SceneManager.SetActiveScene(scene!);
                 if (gameCamera != null)
                 {
@@ -142,6 +146,8 @@ public partial class Game
                 break;
             }
             Logger.Error($"Level \"{name}\" can't be played: {problem}");
+            if (curLevel == level)
+                curLevel = null;
             if (scene != null)
                 yield return UnloadLevel(scene);
             if (!skipBroken || !HasLevelList || !GameApplication.Instance.SkipLevel())
@@ -155,6 +161,24 @@ public partial class Game
         }
         ResumeGame();
         _loading = false;
+    }
+
+    // A scene whose objects can't be set up (no player template, a weapon the data lacks) is a broken level
+    // like a missing file: it is reported and skipped rather than left half made with the game paused.
+    private string? TryInitLevel(LevelNavigationData data)
+    {
+        try
+        {
+            InitLevel(data);
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            player = null;
+            enemies.Clear();
+            activeEnemies.Clear();
+            return "it could not be set up: " + e.Message;
+        }
     }
 
     private static string? ReadLevelData(string name, out LevelNavigationData? data)

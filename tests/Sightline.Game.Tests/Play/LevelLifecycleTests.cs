@@ -179,7 +179,10 @@ public sealed class LevelLifecycleTests : PlayLevelFixture
         Write("Levels/room_cut.bytes", "\u0005abc");
         WriteRoom("room_noscene", 8, 8, player: new Vector2(2.5f, 2.5f));
         File.Delete(Assets.File("Scenes/Scene_room_noscene.json"));
-        var game = StartGame("room_missing", "room_cut", "room_noscene", "room_h");
+        WriteRoom("room_noplayer", 8, 8, player: new Vector2(2.5f, 2.5f));
+        File.WriteAllText(Assets.File("Scenes/Scene_room_noplayer.json"),
+            File.ReadAllText(Assets.File("Scenes/Scene_room_noplayer.json")).Replace("\"Player\"", "\"Nobody\"")); // a placement naming no character template
+        var game = StartGame("room_missing", "room_cut", "room_noscene", "room_noplayer", "room_h");
 
         game.BeginLevel();
         RunUntil(State.RUN, 2f);
@@ -188,6 +191,8 @@ public sealed class LevelLifecycleTests : PlayLevelFixture
         Assert.Contains(Log.Errors, e => e.Contains("\"room_missing\"") && e.Contains("missing"));
         Assert.Contains(Log.Errors, e => e.Contains("\"room_cut\"") && e.Contains("damaged"));
         Assert.Contains(Log.Errors, e => e.Contains("\"room_noscene\""));
+        Assert.Contains(Log.Errors, e => e.Contains("\"room_noplayer\"") && e.Contains("could not be set up"));
+        Assert.False(game.IsPaused());
         Assert.Single(LiveLevels());
         Assert.Empty(GameApplication.Instance.savedLevelHashes); // skipped, not marked done
 
