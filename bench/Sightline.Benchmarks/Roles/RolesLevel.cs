@@ -40,7 +40,7 @@ public sealed class RolesLevel : IDisposable
         loader.LoadContext("boosters", "Data/boosters", null);
         loader.LoadContext("characters", "Data/characters", null);
         foreach (var kind in new[] { "player", "guard", "scout", "heavy", "sniper", "commander" })
-            Context.Root.SetData("characters." + kind + ".maxHealth", 1000000000);
+            Context.Root.SetData("characters." + kind + ".maxHealth", "1000000000"); // data files load as text
 
         game = new GameObject("Game").AddComponent<Sightline.Game.Game>();
         game.width = game.height = SIZE;
