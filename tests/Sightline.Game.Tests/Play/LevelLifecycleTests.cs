@@ -203,6 +203,29 @@ public sealed class LevelLifecycleTests : PlayLevelFixture
         Assert.Contains(Log.Errors, e => e.Contains("No level left"));
     }
 
+    [Fact]
+    public void At_the_rate_level_the_rate_screen_comes_first_and_the_win_screen_when_it_closes()
+    {
+        WriteRoom("room_r", 8, 8, player: new Vector2(2.5f, 2.5f));
+        var rate = new RateScreen();
+        ViewObjects["UI/Views/Rate"] = rate;
+        var game = StartGame("room_r");
+        GameApplication.Instance.RateLevel = 1;
+
+        game.BeginLevel();
+        RunUntil(State.WIN, 2f);
+
+        Assert.Equal("UI/Views/Rate", Views[^1]);
+        Assert.DoesNotContain("UI/Views/Win", Views);
+        rate.closeCallback!();
+        Assert.Equal("UI/Views/Win", Views[^1]);
+    }
+
+    private sealed class RateScreen : IClosingView
+    {
+        public Action? closeCallback { get; set; }
+    }
+
     private static List<Level> LiveLevels()
         => Sightline.Engine.Object.FindObjectsOfType<Level>(includeInactive: false).ToList();
 

@@ -26,6 +26,7 @@ public abstract class PlayLevelFixture : PlayTestBase
     protected readonly FakeHud Hud = new();
     protected int Interstitials;
     protected object? LoseView;
+    protected readonly Dictionary<string, object> ViewObjects = new();
     private readonly string _savedRoot = Resources.Root;
     private readonly string? _savedOverride = DataFolder.Override;
     private readonly Func<string> _savedStore = OfflineData.Folder;
@@ -62,6 +63,8 @@ public abstract class PlayLevelFixture : PlayTestBase
                 loaded?.Invoke(Hud);
             else if (path == "UI/Views/Lose")
                 loaded?.Invoke(LoseView);
+            else
+                loaded?.Invoke(ViewObjects.GetValueOrDefault(path));
         };
         GameHooks.PlaySound = Sounds.Add;
         GameHooks.SendEvent = (name, value) => Events.Add((name, value));
