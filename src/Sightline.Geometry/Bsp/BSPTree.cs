@@ -316,13 +316,16 @@ public sealed partial class BSPTree
 
         SegmentData sf = segments[found];
         bool full;
+        // At an end of S, the wall runs off towards its other end: that direction is taken from p to the other
+        // end rather than from S's own direction. Both agree for p right on the end; for p a hair beside it only
+        // the former meets, angle for angle, the next wall that ends where S ends, so no sliver opens between them.
         if (at < 0)
         {
-            full = AddVisibleSegment(MathUtils.GetNormalizeAngle(sf.dir), MathUtils.GetNormalizeAngle(-sf.vNormal0), found);
+            full = AddVisibleSegment(MathUtils.GetNormalizeAngle(sf.p1 - p), MathUtils.GetNormalizeAngle(-sf.vNormal0), found);
         }
         else if (at > 0)
         {
-            full = AddVisibleSegment(MathUtils.GetNormalizeAngle(-sf.dir), MathUtils.GetNormalizeAngle(-sf.vNormal1), found);
+            full = AddVisibleSegment(MathUtils.GetNormalizeAngle(sf.p0 - p), MathUtils.GetNormalizeAngle(-sf.vNormal1), found);
         }
         else
         {

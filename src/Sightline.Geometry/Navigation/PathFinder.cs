@@ -327,7 +327,11 @@ public sealed class PathFinder
                 float angle = Math.Clamp(matched, range.x, range.y) * MathUtils.DEG_TO_RAD;
                 Vec2 w = MathUtils.RaySegmentIntersection_Simple(start, angle, points[s.x], points[s.y]);
                 float hit = Vec2.Distance(w, start);
-                bool straight = MathUtils.IsOnSegment(targetPos, points[s.x], points[s.y])
+                // A goal at one of the wall's corners counts as on the wall too: a hair beside the corner it is on
+                // no segment by the cross-product test, yet the corner's own cone bars reaching it via the corner.
+                bool onWall = MathUtils.IsOnSegment(targetPos, points[s.x], points[s.y])
+                    || MathUtils.IsSamePoint(targetPos, points[s.x]) || MathUtils.IsSamePoint(targetPos, points[s.y]);
+                bool straight = onWall
                     ? hit > MathUtils.EPS_F || dist + MathUtils.EPS < hit || !targetOnBoundary
                     : dist + MathUtils.EPS < hit;
                 if (straight)
