@@ -36,7 +36,7 @@ public sealed class Coin : Behaviour
     /// <summary>Pushes the coin away from <paramref name="center"/>, fading to nothing at <paramref name="radius"/>.</summary>
     public void Explode(float force, Vector3 center, float radius)
     {
-        body?.AddExplosionForce(force, center, radius, ForceMode.Impulse);
+        body?.AddExplosionForce(force, center, radius);
     }
 
     /// <summary>Arms the coin: it flies to <paramref name="player"/> after <paramref name="delay"/> seconds.</summary>
