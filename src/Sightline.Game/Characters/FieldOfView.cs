@@ -28,17 +28,20 @@ public sealed class FieldOfView : Behaviour
     [NotSerialized] public float viewRange;
     [NotSerialized] public float shootAngle;
     [NotSerialized] public float shootRange;
-    [NotSerialized] public readonly List<VisibleArc> visibleArcs = new();
+    [NotSerialized] public readonly List<VisibleArc> visibleArcs = new(ARC_CAPACITY);
     [NotSerialized] public Character? character;
     [NotSerialized] public VisibilityChecker? visibilityChecker;
     [NotSerialized] public Vec2 origin;
     [NotSerialized] public bool hasWeapon;
     [NotSerialized] public bool isAlerted;
 
+    /// <summary>Arcs a view usually holds; the lists start this big so that a level rarely grows them.</summary>
+    private const int ARC_CAPACITY = 64;
+
     // PERF: the fan is filled into the same buffers every update.
-    private readonly List<Vector3> _vertices = new();
-    private readonly List<Vector2> _uvs = new();
-    private readonly List<int> _triangles = new();
+    private readonly List<Vector3> _vertices = new(2 * ARC_CAPACITY + 1);
+    private readonly List<Vector2> _uvs = new(2 * ARC_CAPACITY + 1);
+    private readonly List<int> _triangles = new(3 * ARC_CAPACITY);
 
     protected override void Awake()
     {
