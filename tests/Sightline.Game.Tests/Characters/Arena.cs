@@ -145,7 +145,7 @@ public abstract class Arena : IDisposable
 
     protected static int LiveProjectiles() => Engine.Object.FindObjectsOfType<Projectile>().Count(p => !p.IsDestroyed);
 
-    private static string ShippedAssets { get; } = FindShippedAssets();
+    protected static string ShippedAssets { get; } = FindShippedAssets();
 
     private static string FindShippedAssets([CallerFilePath] string source = "")
     {
