@@ -143,6 +143,39 @@ public sealed class ExactnessTests
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void FindPathIsExactFromAndToPointsAtCorners(string level)
+    {
+        // A walker that has just reached a corner stands on it, or a rounding step or two beside it.
+        LevelFixture fx = Load(level);
+        var oracle = new ShortestPathOracle(fx.PathWalls);
+        PathFinder pf = fx.PathFinder;
+        var data = new PathFinderData(pf.GetPoints(), pf.GetSourceIndex(), pf.GetTargetIndex());
+        var corners = Enumerable.Range(0, pf.GetPoints().Count - 2).Where(pf.IsGraphNode).Select(i => pf.GetPoints()[i]).ToList();
+        var rng = new Random(level.Length * 104729);
+        var path = new List<Vec2>();
+        var failures = new List<string>();
+        for (int q = 0; q < PAIRS && failures.Count < 10; q++)
+        {
+            Vec2 c = corners[rng.Next(corners.Count)];
+            float jitter = (q % 3) switch { 0 => 0f, 1 => 1e-6f, _ => 4e-6f };
+            var atCorner = new Vec2(c.x + (float)(rng.NextDouble() * 2 - 1) * jitter, c.y + (float)(rng.NextDouble() * 2 - 1) * jitter);
+            Vec2 other = LevelFixture.RandomFree(rng, fx.PathWalls);
+            (Vec2 s, Vec2 g) = q % 2 == 0 ? (atCorner, other) : (other, atCorner);
+            if (fx.PathWalls.InMaterial(atCorner.x, atCorner.y))
+                continue; // a step inside the wall is the start-inside-a-wall case
+            pf.FindPath(path, s, g, data);
+            double expected = oracle.ShortestLength(s, g);
+            double length = path.Count == 0 ? double.PositiveInfinity : PathLength(s, path);
+            if (double.IsPositiveInfinity(expected) ? path.Count != 0 : Math.Abs(length - expected) > 1e-4)
+                failures.Add($"{s} -> {g}: expected {expected}, found {length}");
+        }
+        foreach (string f in failures)
+            output.WriteLine(f);
+        Assert.Empty(failures);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void GetVisibilityMatchesRayCasting(string level)
     {
         LevelFixture fx = Load(level);
