@@ -55,6 +55,7 @@ public abstract class ScreenTestBase : IDisposable
         ScreenSounds.Current = new ScreenSounds();
         WriteTemplates();
         game = new GameObject("Game").AddComponent<Game>();
+        game.hasRewardedAds = true;
         var playerObject = new GameObject("Player");
         playerObject.SetActive(false);
         game.player = playerObject.AddComponent<Player>();
