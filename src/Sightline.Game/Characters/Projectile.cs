@@ -99,7 +99,8 @@ public sealed class Projectile : Behaviour
         for (int i = 0; i < count; i++)
         {
             var hit = s_hits[i];
-            if (hit.Collider == null)
+            // Trigger volumes (the level's touch ground, pickups) are not in the way of a bullet.
+            if (hit.Collider == null || hit.Collider.IsTrigger)
                 continue;
             var c = hit.Collider.GetComponentInParent<Character>();
             if (c != null && !Counts(c))
@@ -130,7 +131,7 @@ public sealed class Projectile : Behaviour
         for (int i = 0; i < count; i++)
         {
             var collider = s_colliders[i];
-            var c = collider != null ? collider.GetComponentInParent<Character>() : null;
+            var c = collider != null && !collider.IsTrigger ? collider.GetComponentInParent<Character>() : null;
             if (c == null || !Counts(c))
                 continue;
             float d = Vector3.DistanceSquared(c.GetPosition3D(), pos);

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Sightline.Engine;
+using Sightline.Engine.Physics;
 using Sightline.Game.Characters;
 
 namespace Sightline.Game.Tests.Characters;
@@ -129,5 +132,37 @@ public sealed class ProjectileTests : Arena
         Assert.Equal(0, first.GetComponent<Engine.Rendering.TrailRenderer>()!.PointCount);
         Frames(60);
         Assert.Equal(80, target.GetHealth());
+    }
+
+    [Theory]
+    [InlineData("ground")]
+    [InlineData("trigger")]
+    [InlineData("coin")]
+    public void Touch_volumes_and_coins_are_not_in_the_way(string obstacle)
+    {
+        Build();
+        var go = new GameObject(obstacle);
+        if (obstacle != "coin")
+        {
+            bool ground = obstacle == "ground";
+            go.Transform.Position = ground ? new Vector3(8f, 0f, 8f) : new Vector3(5f, 0f, 4f);
+            var volume = go.AddComponent<BoxCollider>();
+            volume.Size = ground ? new Vector3(16f, 1f, 16f) : new Vector3(1f, 1f, 1f);
+            volume.IsTrigger = true;
+        }
+        else
+        {
+            go.Layer = 2;
+            go.Transform.Position = new Vector3(5f, 0f, 4f);
+            go.AddComponent<CircleCollider>().Radius = 0.3f;
+        }
+        var shooter = Spawn(2f, 4f, side: 0);
+        var target = Spawn(9f, 4f, side: 1);
+        Frames(1);
+
+        shooter.Shoot(0f, target);
+        Frames(60);
+
+        Assert.Equal(90, target.GetHealth());
     }
 }
