@@ -18,7 +18,10 @@ public partial class Character
     [NotSerialized] public readonly List<Color> cachedMaterialColors = new();
     [NotSerialized] public readonly List<Color> cachedRimColors = new();
 
-    /// <summary>The body's materials: the display renderer's and those of the renderers below it.</summary>
+    /// <summary>
+    /// The body's materials: the display renderer's first, then those of the other body parts of the visible
+    /// model (head, visor...), so that the hurt flash and the see-through look cover the whole body.
+    /// </summary>
     private void CacheMaterials()
     {
         materials.Clear();
@@ -27,7 +30,8 @@ public partial class Character
         if (displayRenderer == null)
             return;
         AddMaterial(displayRenderer.Material);
-        foreach (var r in displayRenderer.GameObject.GetComponentsInChildren<MeshRenderer>(true))
+        var model = display != null ? display.GameObject : displayRenderer.GameObject;
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
         {
             if (r != displayRenderer)
                 AddMaterial(r.Material);

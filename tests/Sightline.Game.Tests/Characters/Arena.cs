@@ -111,6 +111,10 @@ public abstract class Arena : IDisposable
         display.AddComponent<MeshFilter>().primitive = PrimitiveType.Cylinder;
         var body = display.AddComponent<MeshRenderer>();
         body.color = new Color(0.2f, 0.4f, 0.8f);
+        var head = new GameObject("Head");
+        head.Transform.SetParent(display.Transform, false);
+        head.AddComponent<MeshFilter>().primitive = PrimitiveType.Sphere;
+        head.AddComponent<MeshRenderer>().color = new Color(0.9f, 0.7f, 0.6f);
         var root = new GameObject("WeaponRoot");
         root.Transform.SetParent(display.Transform, false);
         root.Transform.LocalPosition = new Vector3(0f, 1f, 0.3f);

@@ -173,7 +173,7 @@ public sealed class CharacterCoreTests : Arena
     public void The_hurt_flash_starts_at_the_hurt_rim_colour_and_fades_back_in_half_a_second()
     {
         var c = Spawn(3f, 3f, side: 0);
-        var material = c.materials.Single();
+        var material = c.materials[0];
         var rim = material.RimColor;
 
         c.SetHurt();
@@ -184,25 +184,25 @@ public sealed class CharacterCoreTests : Arena
         Frames(16);
 
         Assert.False(c.isHurting);
-        Assert.Equal(rim, material.RimColor);
+        Assert.All(c.materials, m => Assert.Equal(rim, m.RimColor));
     }
 
     [Fact]
     public void Invisibility_turns_the_body_see_through_until_it_runs_out()
     {
         var c = Spawn(3f, 3f, side: 0);
-        var material = c.materials.Single();
-        var colour = material.Color;
+        Assert.Equal(2, c.materials.Count);
+        var colours = c.materials.Select(m => m.Color).ToList();
 
         c.SetInvisible(1f);
         c.SetInvisible(0.5f);
-        Assert.Equal(Shading.Transparent, material.Shading);
-        Assert.Equal(colour with { A = Character.INVISIBLE_ALPHA }, material.Color);
+        Assert.All(c.materials, m => Assert.Equal(Shading.Transparent, m.Shading));
+        Assert.Equal(colours.Select(k => k with { A = Character.INVISIBLE_ALPHA }), c.materials.Select(m => m.Color));
 
         Frames(62);
         Assert.False(c.IsInvisible());
-        Assert.Equal(Shading.Opaque, material.Shading);
-        Assert.Equal(colour, material.Color);
+        Assert.All(c.materials, m => Assert.Equal(Shading.Opaque, m.Shading));
+        Assert.Equal(colours, c.materials.Select(m => m.Color));
     }
 
     [Fact]
