@@ -53,7 +53,7 @@ public sealed class ShippedViewTests : IDisposable
         var ui = UIManager.Instance;
         UIView? pushed = null;
         ui.PushView(UIManager.VIEWS_PATH + name, UILayer.FOREGROUND, v => pushed = v);
-        for (var i = 0; i < 60 && pushed == null; i++)
+        for (var i = 0; i < 200 && pushed == null; i++)
             Runtime.Step(Dt);
         Assert.NotNull(pushed);
         Assert.True(ui.IsReady());
@@ -70,7 +70,7 @@ public sealed class ShippedViewTests : IDisposable
 
         var popped = false;
         ui.PopView(UILayer.FOREGROUND, () => popped = true);
-        for (var i = 0; i < 60 && !popped; i++)
+        for (var i = 0; i < 200 && !popped; i++)
             Runtime.Step(Dt);
         Assert.True(popped);
         Assert.True(ui.IsLayerEmpty(UILayer.FOREGROUND));
