@@ -1,5 +1,5 @@
 using Sightline.Engine;
-using Sightline.Game.App.Debug;
+using Sightline.Game.App.DebugMode;
 
 namespace Sightline.Game.App;
 

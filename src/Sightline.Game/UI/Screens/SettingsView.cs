@@ -1,7 +1,7 @@
 using Sightline.Engine;
 using Sightline.Engine.UI;
 using Sightline.Game.App;
-using Sightline.Game.App.Debug;
+using Sightline.Game.App.DebugMode;
 
 namespace Sightline.Game.UI.Screens;
 

@@ -1,4 +1,4 @@
-namespace Sightline.Game.App.Debug;
+namespace Sightline.Game.App.DebugMode;
 
 /// <summary>A named console command: how many arguments it takes, its help line and what it does.</summary>
 public sealed class DebugCommand

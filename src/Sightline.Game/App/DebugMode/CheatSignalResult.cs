@@ -1,4 +1,4 @@
-namespace Sightline.Game.App.Debug;
+namespace Sightline.Game.App.DebugMode;
 
 /// <summary>What a step of the signal entry did, so a screen can redraw what it shows.</summary>
 public enum CheatSignalResult

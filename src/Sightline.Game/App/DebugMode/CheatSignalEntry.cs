@@ -1,4 +1,4 @@
-namespace Sightline.Game.App.Debug;
+namespace Sightline.Game.App.DebugMode;
 
 /// <summary>
 /// The hidden code entry: short ("0") and long ("1") signals make a Morse letter once half a second passes

@@ -1,6 +1,6 @@
 using Sightline.Engine;
 
-namespace Sightline.Game.App.Debug;
+namespace Sightline.Game.App.DebugMode;
 
 /// <summary>
 /// The code entry of a scene: controls in the scene's template call <see cref="AddCheatSignal"/> with "0" for a

@@ -1,4 +1,4 @@
-namespace Sightline.Game.App.Debug;
+namespace Sightline.Game.App.DebugMode;
 
 /// <summary>International Morse code for a–z and 0–9, written with "0" for a dot and "1" for a dash.</summary>
 public static class MorseCode

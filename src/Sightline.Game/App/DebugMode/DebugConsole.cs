@@ -2,7 +2,7 @@ using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.UI;
 
-namespace Sightline.Game.App.Debug;
+namespace Sightline.Game.App.DebugMode;
 
 /// <summary>
 /// The testers' console, drawn over the game: a log, and on-screen buttons for the commands (the ones that take

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Sightline.Game.App.Debug;
+namespace Sightline.Game.App.DebugMode;
 
 /// <summary>The seven commands of the testers' console, in the order the console lists them.</summary>
 public static class DebugCommands
