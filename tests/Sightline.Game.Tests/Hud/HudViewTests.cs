@@ -2,6 +2,7 @@ using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.UI;
 using Sightline.Game.Contexts;
+using Sightline.Game.Play;
 using Sightline.Game.UI.Hud;
 using Sightline.Game.UI.Widgets;
 
@@ -157,5 +158,21 @@ public sealed class HudViewTests : HudTestBase
         circle.End();
         Assert.Equal(2, calls);
         Assert.False(circle.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Restart_and_skip_click_then_hand_over_to_the_level()
+    {
+        var sounds = new List<string>();
+        GameHooks.PlaySound = sounds.Add;
+        var game = NewGame(10, 10);
+        _hud.Init(game);
+
+        _hud.ResetLevel();
+        Assert.Equal(1, game.attemptCount); // a restart counts as another attempt
+        _hud.NextLevel();
+        Assert.Equal(0, game.attemptCount); // the watched video moved on to the next level, which starts the count again
+
+        Assert.Equal(new[] { "SFX_SELECT", "SFX_SELECT" }, sounds);
     }
 }
