@@ -42,6 +42,12 @@ public sealed class FieldOfView : Behaviour
     private readonly List<Vector3> _vertices = new(2 * ARC_CAPACITY + 1);
     private readonly List<Vector2> _uvs = new(2 * ARC_CAPACITY + 1);
     private readonly List<int> _triangles = new(3 * ARC_CAPACITY);
+    private readonly List<Vector3> _drawVertices = new(DRAW_CAPACITY);
+    private readonly List<Vector2> _drawUVs = new(DRAW_CAPACITY);
+    private readonly List<int> _drawTriangles = new(3 * DRAW_CAPACITY);
+
+    /// <summary>Vertices of a drawn full circle with its usual arcs.</summary>
+    private const int DRAW_CAPACITY = (int)(360f / ConeFan.STEP_ANGLE) + 2 * ARC_CAPACITY + 1;
 
     protected override void Awake()
     {
@@ -99,10 +105,16 @@ public sealed class FieldOfView : Behaviour
         ViewCone.SetupMesh(visibleArcs, origin, character!.GetDirection(), angle, range, updateVisibleArcs, _vertices, _uvs, _triangles);
         if (mesh == null)
             return;
-        mesh.SetVertices(CollectionsMarshal.AsSpan(_vertices));
-        mesh.SetUVs(CollectionsMarshal.AsSpan(_uvs));
-        mesh.SetTriangles(CollectionsMarshal.AsSpan(_triangles));
+        // The drawing stops at the range as well as at the walls (the renderer has no material that cuts the
+        // fan where its uvs pass length 1).
+        ConeFan.LimitToRange(_vertices, range, _drawVertices, _drawUVs, _drawTriangles);
+        mesh.SetVertices(CollectionsMarshal.AsSpan(_drawVertices));
+        mesh.SetUVs(CollectionsMarshal.AsSpan(_drawUVs));
+        mesh.SetTriangles(CollectionsMarshal.AsSpan(_drawTriangles));
     }
+
+    /// <summary>The wall fan of the last mesh update: centre, then the left and right point of each wedge.</summary>
+    public List<Vector3> GetFanVertices() => _vertices;
 
     public bool IsInView(float angle, float distance) => ViewCone.IsInView(visibleArcs, origin, viewRange, angle, distance);
 
