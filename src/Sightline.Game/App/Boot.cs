@@ -77,6 +77,8 @@ public sealed class Boot : SingletonPersistent<Boot>
         _startRealtime = Time.RealtimeSinceStartup;
 
         GameApplication.Instance.Init();
+        // The splash's sound brand needs the sound system up.
+        Audio.SoundSystem.Create();
 
         var load = SceneManager.LoadSceneAsync(GAME_SCENE, LoadSceneMode.Additive);
         while (!load.IsDone)

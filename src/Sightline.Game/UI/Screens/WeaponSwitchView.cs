@@ -42,7 +42,9 @@ public sealed class WeaponSwitchView : UIView, IWeaponSwitchView
         var next = Context.Root.Exists(nextPath);
         if (cur == null || next == null)
             return;
-        foreach (var display in compareStatDisplays)
+        // A template may leave the list out: then every comparison on the screen takes part.
+        var displays = compareStatDisplays.Length > 0 ? compareStatDisplays : GetComponentsInChildren<CompareStatDisplay>(true);
+        foreach (var display in displays)
             display?.Setup(cur, next);
     }
 
