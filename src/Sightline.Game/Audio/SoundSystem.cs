@@ -2,7 +2,6 @@ using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Audio;
 using Sightline.Game.Foundation;
-using Sightline.Game.Play;
 using Logger = Vantry.Logger;
 using Random = Sightline.Engine.Random;
 
@@ -73,7 +72,6 @@ public sealed partial class SoundSystem : SingletonPersistent<SoundSystem>
                     source.OutputAudioMixerGroup = Group("Music");
             }
         }
-        GameHooks.PlaySound = PlayByName;
     }
 
     protected override void Start()
@@ -107,8 +105,6 @@ public sealed partial class SoundSystem : SingletonPersistent<SoundSystem>
         if (IsDuplicate)
             return;
         isDestroy = true;
-        if (GameHooks.PlaySound == PlayByName)
-            GameHooks.PlaySound = null;
     }
 
     public void LoadSetting() =>
@@ -168,18 +164,4 @@ public sealed partial class SoundSystem : SingletonPersistent<SoundSystem>
     }
 
     private AudioClip? Clip(SoundIDs id) => id >= 0 && (int)id < clips.Count ? clips[(int)id] : null;
-
-    // Level play names its sounds ("BGM_ACTION", "SFX_WIN"): music goes through the cross-fader.
-    private void PlayByName(string name)
-    {
-        if (!Enum.TryParse<SoundIDs>(name, false, out var id))
-        {
-            Logger.Warning("No sound is called '" + name + "'.", LOG_TAG);
-            return;
-        }
-        if (name.StartsWith("BGM_", StringComparison.Ordinal))
-            PlayBGM(id);
-        else
-            PlaySFX(id);
-    }
 }

@@ -4,7 +4,6 @@ using Sightline.Engine;
 using Sightline.Engine.Rendering;
 using Sightline.Engine.UI;
 using Sightline.Game.Foundation;
-using Sightline.Game.Play;
 using Sightline.Game.UI.Commands;
 using Logger = Vantry.Logger;
 
@@ -42,19 +41,6 @@ public sealed partial class UIManager : SingletonPersistentAutoCreate<UIManager>
             viewStacks[i] = new List<UIView>();
         if (layerContainers.Count < (int)UILayer.COUNT)
             BuildLayerContainers();
-        // Level play reaches the views through its hooks, so it runs without a view stack in tests.
-        GameHooks.PushView = (path, layer, callback) =>
-            PushView(path, (UILayer)layer, callback == null ? null : view => callback(view));
-        GameHooks.WaitForViewsReady = WaitForReady;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (IsDuplicate)
-            return;
-        GameHooks.PushView = null;
-        GameHooks.WaitForViewsReady = null;
     }
 
     protected override void Update()
