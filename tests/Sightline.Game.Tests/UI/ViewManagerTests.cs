@@ -228,4 +228,20 @@ public sealed class ViewManagerTests : IDisposable
         _ui.GetViews(UILayer.OVERLAY)[0].OnClose();
         Assert.Equal(new[] { "A" }, Names(UILayer.OVERLAY));
     }
+
+    [Fact]
+    public void WaitForReady_ends_at_once_when_idle_and_otherwise_once_the_queue_has_drained()
+    {
+        Assert.False(_ui.WaitForReady().MoveNext());
+
+        Push("Anim");
+        Push("A");
+        var wait = _ui.WaitForReady();
+        Assert.True(wait.MoveNext());
+        Object.FindObjectOfType<HookView>()!.OnEndPlayingAnimShow();
+        Steps(1);
+        Assert.True(wait.MoveNext()); // the push has ended, the queued one has not run yet
+        Steps(1);
+        Assert.False(wait.MoveNext());
+    }
 }
