@@ -241,4 +241,58 @@ public sealed class CharacterCoreTests : Arena
         Frames(61);
         Assert.True(effect.IsDestroyed);
     }
+
+    private sealed class RecordingBar : IHealthBar
+    {
+        public readonly List<string> calls = new();
+        public void SetColor(Color color) => calls.Add("colour");
+        public void UpdatePosition(System.Numerics.Vector2 screenPoint) => calls.Add("position");
+        public void UpdateMaxHealth(int maxHealth) => calls.Add($"max {maxHealth}");
+        public void UpdateHealth(int health) => calls.Add($"health {health}");
+        public void UpdateShield(int shield) => calls.Add($"shield {shield}");
+        public void SetValue(int health) => calls.Add($"number {health}");
+        public void SetActive(bool active) => calls.Add(active ? "shown" : "hidden");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_health_bar_follows_health_and_shield_and_hides_on_death(bool number)
+    {
+        var c = Spawn(3f, 3f, side: 0);
+        c.hasHealthNumber = number;
+        var bar = new RecordingBar();
+        c.SetHealthBar(bar);
+        c.AddShield(5);
+        Frames(1);
+
+        var expected = new List<string> { "colour", "position", "max 100", "health 100", "shield 0" };
+        if (number)
+            expected.Add("number 100");
+        expected.AddRange(new[] { "shown", "position", "max 100", "health 100", "shield 5" });
+        if (number)
+            expected.Add("number 100");
+        expected.Add("shown");
+        Assert.Equal(expected, bar.calls);
+
+        c.TakeDamage(1000);
+        Assert.Equal("hidden", bar.calls[^1]);
+    }
+
+    [Fact]
+    public void A_frozen_character_keeps_its_bar_but_not_its_logic()
+    {
+        var c = Spawn(3f, 3f, side: 0);
+        var bar = new RecordingBar();
+        c.SetHealthBar(bar);
+        c.SetInvincible(0.1f, showEffect: false);
+        c.Move(new Sightline.Geometry.Vec2(9f, 3f));
+
+        c.SetEnableUpdate(false);
+        Frames(30);
+
+        Assert.True(c.IsInvincible());
+        Assert.Equal(3f, c.GetPosition().x);
+        Assert.Contains("position", bar.calls.Skip(7));
+    }
 }
