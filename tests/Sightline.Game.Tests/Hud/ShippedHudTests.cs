@@ -66,7 +66,10 @@ public sealed class ShippedHudTests : HudTestBase
         Assert.NotNull(_hud.coinCountDisplay?.displayText);
         Assert.False(_hud.cover!.GameObject.ActiveSelf);
         Frames(2);
-        Assert.Equal("Restart", _hud.resetButton!.GetComponentInChildren<Text>()!.Value);
+        var restart = _hud.resetButton!.GetComponentInChildren<Text>()!;
+        Assert.Equal("Restart", restart.Value);
+        Context.Root.SetData("s.HUD_RESTART", "Neustart"); // another language's texts
+        Assert.Equal("Neustart", restart.Value);
     }
 
     [Fact]
