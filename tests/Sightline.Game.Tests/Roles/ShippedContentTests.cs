@@ -99,4 +99,17 @@ public sealed class ShippedContentTests : RolesArena
                 Assert.True(game.GetPrefab("Prefabs/" + path)?.GetComponent<Sightline.Game.Characters.VisualEffect>() != null, name + ": " + path);
         }
     }
+
+    [Fact]
+    public void The_whole_shipped_body_turns_see_through_when_invisible()
+    {
+        Level();
+        var player = game.CreateCharacter(new GameObject("Player").Transform, null)!.GetComponent<Player>()!;
+        player.Init(game);
+
+        player.SetInvisible(1f);
+
+        Assert.True(player.materials.Count >= 3, "body, head and visor");
+        Assert.All(player.materials, m => Assert.Equal(Sightline.Game.Characters.Character.INVISIBLE_ALPHA, m.Color.A, 4));
+    }
 }
