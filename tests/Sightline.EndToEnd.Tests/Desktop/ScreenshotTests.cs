@@ -10,13 +10,18 @@ public sealed class ScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Fact]
-    public void The_window_draws_the_scene_and_the_interface_over_it()
+    // The demo room draws from its first frames; the game itself shows its splash for three seconds first,
+    // so its level is in play by frame 400.
+    [Theory]
+    [InlineData("--demo", "120")]
+    [InlineData("--game", "400")]
+    public void The_window_draws_the_scene_and_the_interface_over_it(string what, string frames)
     {
         var shot = Path.Combine(_dir, "frame.png");
-        var result = DesktopProcess.Run(
-            ["--frames", "120", "--fixed-dt", "0.016667", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--stats"],
-            display: true, TimeSpan.FromSeconds(120));
+        string[] args = ["--frames", frames, "--fixed-dt", "0.016667", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--stats"];
+        if (what == "--demo")
+            args = [what, .. args];
+        var result = DesktopProcess.Run(args, display: true, TimeSpan.FromSeconds(120));
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Output} {result.Errors}");
         Assert.Contains("[Stats]", result.Output);
 
