@@ -13,6 +13,18 @@ public static class PrefabPool
     // PERF: a fight reuses its bullets and flashes instead of building and tearing down a tree per shot.
     private static readonly Dictionary<GameObject, Stack<PooledObject>> s_free = new();
 
+    static PrefabPool() => Runtime.RegisterSystem(new ResetHook());
+
+    /// <summary>A new world starts with an empty pool: the old copies went with the old world.</summary>
+    private sealed class ResetHook : IFrameSystem
+    {
+        public void RunPhase(FramePhase phase)
+        {
+        }
+
+        public void OnWorldReset() => Clear();
+    }
+
     /// <summary>A live copy of <paramref name="template"/> under <paramref name="parent"/> at a world pose.</summary>
     public static GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
