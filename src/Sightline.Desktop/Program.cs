@@ -27,8 +27,9 @@ public static class Program
         if (!options.Headless && !options.Has("mute"))
             DesktopHooks.AddOutput(new AudioOutputHook(new RaylibAudioOutput()));
         var host = new DesktopHost(options);
+        var autoplayExit = 0;
         // The game starts from its start scene; "--demo" opens the engine's demo room instead.
-        return host.Run(() =>
+        var exit = host.Run(() =>
         {
             if (options.Has("demo"))
                 DemoRoom.Build(options);
@@ -40,6 +41,14 @@ public static class Program
             // "--view NAME" opens one screen over the running level, for screenshots and review.
             if (options.Get("view") is { } view && !Sightline.Game.UI.ViewPreview.OpenWhenReady(view))
                 Console.Error.WriteLine($"Sightline: no screen called '{view}'; screens: {string.Join(", ", Sightline.Game.UI.ViewPreview.Names)}.");
+            // "--autoplay": the bot plays through every level with taps, prints a line per level and quits.
+            if (options.Has("autoplay"))
+                Sightline.Game.Play.Autoplay.AutoplayBot.Start(Console.Out, won =>
+                {
+                    autoplayExit = won ? 0 : 1;
+                    Sightline.Engine.Application.Quit();
+                });
         });
+        return exit != 0 ? exit : autoplayExit;
     }
 }

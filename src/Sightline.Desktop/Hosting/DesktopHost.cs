@@ -50,7 +50,7 @@ public sealed class DesktopHost
     private int RunHeadless()
     {
         var dt = _options.FixedDt ?? 1f / 60f;
-        for (var frame = 0; frame < _options.Frames && !Application.QuitRequested; frame++)
+        for (var frame = 0; (_options.Frames == 0 || frame < _options.Frames) && !Application.QuitRequested; frame++)
         {
             var start = Stopwatch.GetTimestamp();
             var before = GC.GetAllocatedBytesForCurrentThread();

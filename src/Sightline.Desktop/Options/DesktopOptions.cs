@@ -82,14 +82,16 @@ public sealed class DesktopOptions
             throw new OptionsException("--screenshot needs a window; leave out --headless.");
         if (o.Screenshot != null && o.Frames == 0)
             throw new OptionsException("--screenshot saves the last of --frames N frames; give --frames too.");
-        if (o.Headless && o.Frames == 0)
-            throw new OptionsException("--headless needs --frames N, or it would never end.");
+        // The autoplay bot quits by itself once it is done.
+        if (o.Headless && o.Frames == 0 && !o.Has("autoplay"))
+            throw new OptionsException("--headless needs --frames N (or --autoplay), or it would never end.");
         return o;
     }
 
     public const string Usage =
         "Options: --data-dir DIR  --headless  --frames N  --screenshot FILE.png  --fixed-dt SECONDS  --seed N  --stats\n" +
-        "         --width PX  --height PX; any other --name [value] goes to the game.";
+        "         --width PX  --height PX  --autoplay (the bot plays every level and quits);\n" +
+        "         any other --name [value] goes to the game.";
 
     private static int ParseInt(string name, string text, int min)
     {
