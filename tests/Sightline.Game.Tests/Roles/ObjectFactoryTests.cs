@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Game.Characters.Roles;
+using Sightline.Game.Tests.Foundation;
 
 namespace Sightline.Game.Tests.Roles;
 
@@ -44,5 +45,26 @@ public sealed class ObjectFactoryTests : RolesArena
         Assert.Null(game.CreateAIBehaviour("none"));
         Assert.Null(game.CreateAIBehaviour("clever"));
         Assert.Null(game.CreateAIAction("teleport"));
+    }
+
+    [Theory]
+    [InlineData("{ \"type\": ")]                         // cut short
+    [InlineData("{ \"type\": \"basic\", \"actions\": 5 }")] // a field of the wrong shape
+    public void A_damaged_description_or_template_is_logged_and_gives_none(string text)
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        Directory.CreateDirectory(folder.File("AIBehaviours"));
+        Directory.CreateDirectory(folder.File("Prefabs/Characters"));
+        File.WriteAllText(folder.File("AIBehaviours/broken.json"), text);
+        File.WriteAllText(folder.File("Prefabs/Characters/broken.json"), text);
+        Resources.Root = folder.Path;
+        Resources.ClearCache();
+
+        Assert.Null(game.GetAIBehaviourData("broken"));
+        Assert.Null(game.GetPrefab("Prefabs/Characters/broken"));
+        Assert.Equal(2, log.Errors.Count(e => e.Contains("broken")));
+        Assert.Null(game.GetAIBehaviourData("broken")); // remembered: not read again
+        Assert.Equal(2, log.Errors.Count(e => e.Contains("broken")));
     }
 }
