@@ -111,7 +111,8 @@ public sealed class Boot : SingletonPersistent<Boot>
 
         yield return GameApplication.Instance.WaitForData();
 
-        _game = Game.Instance;
+        var found = Game.Instance;
+        _game = found != null && Alive(found) ? found : null;
         if (_game != null)
         {
             _game.PauseGame();
