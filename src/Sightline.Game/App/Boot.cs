@@ -23,8 +23,8 @@ public sealed class Boot : SingletonPersistent<Boot>
     public const float MIN_SPLASH_TIME = 3.0f;
     public const string MISSING_GAME_INFO = "Please add your GameInfo object to run the game";
 
-    /// <summary>The online services the boot calls; the offline stand-ins until the services replace them.</summary>
-    public static BootServices Services { get; set; } = new();
+    /// <summary>The online services the boot calls; tests put their own stand-ins here.</summary>
+    public static BootServices Services { get; set; } = new Sightline.Game.Services.OnlineBootServices();
 
     public GameInfo? gameInfo;
 

@@ -1,0 +1,3 @@
+namespace Sightline.Game.Host;
+
+public sealed record PushNotification(string Title, string Body);

@@ -1,0 +1,66 @@
+using System.Collections;
+using Sightline.Engine;
+using Sightline.Game.App;
+using Sightline.Game.Events;
+using Sightline.Game.Play;
+using Vantry;
+
+namespace Sightline.Game.Services;
+
+/// <summary>
+/// The boot's service calls answered by the real services: identity, remote configuration and event tracking
+/// against the backend named by <see cref="BackendSettings"/>, push registration and attribution. Every network
+/// failure falls back silently, so the game also boots with no backend running.
+/// </summary>
+public class OnlineBootServices : BootServices
+{
+    private readonly BackendSettings? _settings;
+
+    /// <summary>Services against the backend of this process's settings (command line, environment, settings file).</summary>
+    public OnlineBootServices() { }
+
+    /// <summary>Services against the given backend (tests).</summary>
+    public OnlineBootServices(BackendSettings settings) => _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+
+    public override void InitAttribution() => VantryTenjin.Instance.Init();
+
+    public override void InitTracking(GameInfo gameInfo)
+    {
+        ArgumentNullException.ThrowIfNull(gameInfo);
+        (_settings ?? BackendSettings.Current()).ApplyTo(gameInfo);
+        TrackingManager.Instance.Initialize(gameInfo);
+        // Level play records its attempts and wins through the hook.
+        GameHooks.SendEvent = (name, value) => TrackingManager.Instance.SendEvent(name, value);
+        Logger.UserIdSource ??= () => DeviceInfo.Instance.VTUID;
+    }
+
+    public override void FBAppActive(Action callback) => TrackingManager.FBAppActive(callback);
+
+    public override void SendEvent(string name, string? value = null) => TrackingManager.Instance.SendEvent(name, value ?? "");
+
+    public override void SetTrackingVTUID(string vtuid) => TrackingManager.Instance.SetVTUID(vtuid);
+
+    public override void SetTrackingCfgId(string cfgId) => TrackingManager.Instance.SetCFGID(cfgId);
+
+    public override void DeviceInit(Action callback) => DeviceInfo.Instance.Init(callback);
+
+    public override string VTUID => DeviceInfo.Instance.VTUID;
+
+    public override IEnumerator RequestingVTUID(GameInfo gameInfo, Action<string> callback) => DeviceInfo.Instance.RequestingVTUID(gameInfo, callback);
+
+    public override IEnumerator StartLoadingConfig(GameInfo gameInfo, Action<GameConfig> callback) => RemoteConfig.Instance.StartLoadingConfig(gameInfo, callback);
+
+    public override IEnumerator LoadOfflineConfig(Action<GameConfig> callback, bool forceLoadDefault) => RemoteConfig.Instance.LoadOfflineConfig(callback, forceLoadDefault);
+
+    public override IEnumerator StartCheckingNewConfig(GameInfo gameInfo, Action<GameConfig> callback) => RemoteConfig.Instance.StartCheckingNewConfig(gameInfo, callback);
+
+    public override void SetupPushInfo(GameInfo gameInfo, string vtuid)
+    {
+        var push = FireBaseMgr.Create();
+        push.SetupInfo(gameInfo, vtuid);
+        // The progression raises this channel once enough levels are played; without a channel asset, one is made.
+        var app = GameApplication.Instance;
+        app.InitFireBaseEvent ??= ScriptableObject.CreateInstance<BasicEvent>();
+        app.InitFireBaseEvent.RegisterListener(push);
+    }
+}
