@@ -9,7 +9,8 @@ namespace Sightline.Benchmarks.Boot;
 /// <summary>
 /// A cold start headless: the start scene opens, the game data, texts, fonts and icons load, the game scene and
 /// the splash come up, the offline configuration installs the level list and the first level loads, until the
-/// level is in play behind the splash. The splash's three-second minimum comes after that point and is left out.
+/// level is in play behind the splash. The splash's three-second minimum comes after that point and is left out,
+/// and so is the network: the offline services answer at once, as they do when the backend can't be reached.
 /// Target: at most 300 ms.
 /// </summary>
 [MemoryDiagnoser]
@@ -19,6 +20,7 @@ public class StartupBenchmark
     private const int MAX_FRAMES = 2000;
     private string _savedRoot = "";
     private string _dataDir = "";
+    private Sightline.Game.App.BootServices _savedServices = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -27,11 +29,14 @@ public class StartupBenchmark
         Resources.Root = Path.Combine(RepoRoot(), "assets");
         _dataDir = Path.Combine(Path.GetTempPath(), "sightline-bench-boot-" + Environment.ProcessId);
         DataFolder.Override = _dataDir;
+        _savedServices = Sightline.Game.App.Boot.Services;
+        Sightline.Game.App.Boot.Services = new Sightline.Game.App.BootServices();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        Sightline.Game.App.Boot.Services = _savedServices;
         Runtime.Reset();
         Context.Reset();
         Resources.Root = _savedRoot;

@@ -16,6 +16,7 @@ public abstract class BootTestBase : AppTestBase
     protected const float Dt = 0.01f;
     protected const float FadingTime = 0.5f;
     protected readonly RecordingBootServices Services = new();
+    private readonly BootServices _savedServices = BootComponent.Services;
 
     protected BootTestBase()
     {
@@ -30,7 +31,7 @@ public abstract class BootTestBase : AppTestBase
 
     public override void Dispose()
     {
-        BootComponent.Services = new BootServices();
+        BootComponent.Services = _savedServices;
         Game.TutorialLoader = null;
         Game.EnableMelee = true;
         base.Dispose();

@@ -10,6 +10,7 @@ public sealed class DebugModeTests : IDisposable
 {
     private readonly GameApplication _app;
     private readonly RecordingServices _services = new();
+    private readonly BootServices _savedServices = Sightline.Game.App.Boot.Services;
 
     private sealed class RecordingServices : BootServices
     {
@@ -31,7 +32,7 @@ public sealed class DebugModeTests : IDisposable
 
     public void Dispose()
     {
-        Sightline.Game.App.Boot.Services = new BootServices();
+        Sightline.Game.App.Boot.Services = _savedServices;
         Runtime.ThrowExceptions = false;
         Runtime.Reset();
         Context.Reset();

@@ -21,6 +21,7 @@ public abstract class ScreenTestBase : IDisposable
     protected readonly LogCapture Log = new();
     protected readonly List<string> Sounds = new();
     private readonly string _savedRoot = Resources.Root;
+    private readonly BootServices _savedServices = Sightline.Game.App.Boot.Services;
     protected readonly Game game;
     protected readonly GameApplication app;
     protected readonly UIManager ui;
@@ -53,6 +54,8 @@ public abstract class ScreenTestBase : IDisposable
             then();
         };
         ScreenSounds.Current = new ScreenSounds();
+        // Offline services: tracking goes to the level's event hook.
+        Sightline.Game.App.Boot.Services = new BootServices();
         WriteTemplates();
         game = new GameObject("Game").AddComponent<Game>();
         game.hasRewardedAds = true;
@@ -68,6 +71,7 @@ public abstract class ScreenTestBase : IDisposable
     {
         GameHooks.Reset();
         ScreenSounds.Current = new ScreenSounds();
+        Sightline.Game.App.Boot.Services = _savedServices;
         Runtime.ThrowExceptions = false;
         Runtime.Reset();
         Context.Reset();
