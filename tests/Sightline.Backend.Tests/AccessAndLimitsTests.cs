@@ -4,23 +4,12 @@ using Sightline.Backend.Tests.Support;
 
 namespace Sightline.Backend.Tests;
 
-public sealed class AccessAndLimitsTests : IAsyncLifetime
+public sealed class AccessAndLimitsTests : BackendTest
 {
-    private readonly TempFolder folder = new();
-    private RunningBackend backend = null!;
-
     public static TheoryData<string> TokenPaths => new()
     {
         "/player/auth", "/player/config", "/tracking/event", "/tracking/xpromo", "/player/promo/fetch/v2", "/player/push/registration",
     };
-
-    public async Task InitializeAsync() => backend = await RunningBackend.StartAsync(folder.File("backend.db"));
-
-    public async Task DisposeAsync()
-    {
-        await backend.DisposeAsync();
-        folder.Dispose();
-    }
 
     [Theory]
     [MemberData(nameof(TokenPaths))]

@@ -5,19 +5,8 @@ using Sightline.Backend.Tests.Support;
 
 namespace Sightline.Backend.Tests;
 
-public sealed class ConfigTests : IAsyncLifetime
+public sealed class ConfigTests : BackendTest
 {
-    private readonly TempFolder folder = new();
-    private RunningBackend backend = null!;
-
-    public async Task InitializeAsync() => backend = await RunningBackend.StartAsync(folder.File("backend.db"));
-
-    public async Task DisposeAsync()
-    {
-        await backend.DisposeAsync();
-        folder.Dispose();
-    }
-
     [Fact]
     public async Task The_reply_points_at_a_configuration_file_with_the_twenty_levels()
     {

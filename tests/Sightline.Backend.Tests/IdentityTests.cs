@@ -3,19 +3,8 @@ using Sightline.Backend.Tests.Support;
 
 namespace Sightline.Backend.Tests;
 
-public sealed class IdentityTests : IAsyncLifetime
+public sealed class IdentityTests : BackendTest
 {
-    private readonly TempFolder folder = new();
-    private RunningBackend backend = null!;
-
-    public async Task InitializeAsync() => backend = await RunningBackend.StartAsync(folder.File("backend.db"));
-
-    public async Task DisposeAsync()
-    {
-        await backend.DisposeAsync();
-        folder.Dispose();
-    }
-
     [Fact]
     public async Task The_reply_is_the_single_key_vtuid_and_survives_the_way_the_game_reads_it()
     {

@@ -5,19 +5,8 @@ using Sightline.Backend.Tests.Support;
 
 namespace Sightline.Backend.Tests;
 
-public sealed class PromoTests : IAsyncLifetime
+public sealed class PromoTests : BackendTest
 {
-    private readonly TempFolder folder = new();
-    private RunningBackend backend = null!;
-
-    public async Task InitializeAsync() => backend = await RunningBackend.StartAsync(folder.File("backend.db"));
-
-    public async Task DisposeAsync()
-    {
-        await backend.DisposeAsync();
-        folder.Dispose();
-    }
-
     [Fact]
     public async Task The_list_leaves_out_the_asking_game_and_its_images_decode_to_whole_sheets()
     {

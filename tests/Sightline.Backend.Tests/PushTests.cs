@@ -2,19 +2,8 @@ using Sightline.Backend.Tests.Support;
 
 namespace Sightline.Backend.Tests;
 
-public sealed class PushTests : IAsyncLifetime
+public sealed class PushTests : BackendTest
 {
-    private readonly TempFolder folder = new();
-    private RunningBackend backend = null!;
-
-    public async Task InitializeAsync() => backend = await RunningBackend.StartAsync(folder.File("backend.db"));
-
-    public async Task DisposeAsync()
-    {
-        await backend.DisposeAsync();
-        folder.Dispose();
-    }
-
     [Fact]
     public async Task A_user_has_one_token_and_a_new_registration_replaces_it()
     {

@@ -5,19 +5,9 @@ using Sightline.Backend.Tests.Support;
 
 namespace Sightline.Backend.Tests;
 
-public sealed class TrackingTests : IAsyncLifetime
+public sealed class TrackingTests : BackendTest
 {
     private const string USER = "0123456789abcdef0123456789abcdef";
-    private readonly TempFolder folder = new();
-    private RunningBackend backend = null!;
-
-    public async Task InitializeAsync() => backend = await RunningBackend.StartAsync(folder.File("backend.db"));
-
-    public async Task DisposeAsync()
-    {
-        await backend.DisposeAsync();
-        folder.Dispose();
-    }
 
     private static JsonObject[] Events(int count, long start = 1_700_000_000_000) =>
         Enumerable.Range(0, count).Select(i => GameBodies.Event($"level_attempts_{i + 1}", start + i * 250, $"level_{i + 1:00}")).ToArray();
