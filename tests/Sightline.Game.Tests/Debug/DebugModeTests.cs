@@ -92,6 +92,20 @@ public sealed class DebugModeTests : IDisposable
     }
 
     [Fact]
+    public void The_on_screen_buttons_open_the_console_and_run_the_commands_that_take_no_argument()
+    {
+        _app.EnableDebugMode();
+        var console = _app.terminal!;
+        var buttons = console.GetComponentsInChildren<Sightline.Engine.UI.Button>(true);
+        Assert.Equal(new[] { "console", "next", "prev", "reset", "clear_save", "whoami", "show_mediation" }, buttons.Select(b => b.GameObject.Name));
+        buttons[0].OnClick.Invoke(buttons[0]);
+        Assert.True(console.isOpen);
+        var whoami = buttons.Single(b => b.GameObject.Name == "whoami");
+        whoami.OnClick.Invoke(whoami);
+        Assert.Equal("level_a", console.LogLines[^1]);
+    }
+
+    [Fact]
     public void A_cheat_manager_in_a_scene_switches_debug_mode_on_with_the_configured_code()
     {
         _app.SetDebugCode("e");
