@@ -33,6 +33,9 @@ public sealed class TrackingChannel
 
     public bool IsWaiting => _waitingTimer != null;
 
+    /// <summary>A post is out and not yet answered.</summary>
+    public bool IsPosting => _inFlight.Count > 0;
+
     public Queue<TrackingEvent> Queue => _queue ??= _loadQueue();
 
     /// <summary>The events not yet delivered: those in a post that has not been answered, then the queue.</summary>
