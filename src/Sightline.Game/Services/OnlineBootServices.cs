@@ -54,6 +54,43 @@ public class OnlineBootServices : BootServices
 
     public override IEnumerator StartCheckingNewConfig(GameInfo gameInfo, Action<GameConfig> callback) => RemoteConfig.Instance.StartCheckingNewConfig(gameInfo, callback);
 
+    public override void SetMediationUserID(string vtuid) => Mediation().SetUserID(vtuid);
+
+    public override void SetAdsFrequency(AdsFrequencyDef? frequency) => Mediation().SetAdsFrequency(frequency);
+
+    public override void TurnOffAds() => Mediation().TurnOffAds();
+
+    public override void InitializeMediation(string sdkKey) => Mediation().Initialize(sdkKey);
+
+    public override void ShowMediationDebugger()
+    {
+        Host.AdNetwork.Instance.DebuggerShown = true;
+        Logger.Important("Ad network: initialised " + Host.AdNetwork.Instance.IsInitialized + ", loads asked " + Host.AdNetwork.Instance.LoadRequests, MaxMediation.TAG);
+    }
+
+    private Action? _rewardedLoaded;
+
+    // The mediation object is made on first use and hooked up to level play and the progression's ad switch.
+    private MaxMediation Mediation()
+    {
+        if (MaxMediation.Instance is { } existing)
+            return existing;
+        var mediation = MaxMediation.Create();
+        GameHooks.IsRewardedVideoReady = () => mediation.IsRewardedVideoReady();
+        GameHooks.SetRewardedVideoLoadedCallback = callback =>
+        {
+            if (_rewardedLoaded != null)
+                mediation.UnRegisterRewardedLoadedCallback(_rewardedLoaded);
+            _rewardedLoaded = callback;
+            if (callback != null)
+                mediation.RegisterRewardedLoadedCallback(callback);
+        };
+        GameHooks.ShowInterstitial = closed => mediation.ShowInterstitial(closed);
+        GameHooks.ShowRewardedVideo = result => mediation.ShowRewardedVideo(result, null);
+        GameApplication.AdsTurnedOn = mediation.TurnOnAds;
+        return mediation;
+    }
+
     public override void SetupPushInfo(GameInfo gameInfo, string vtuid)
     {
         var push = FireBaseMgr.Create();

@@ -1,0 +1,8 @@
+namespace Sightline.Game.Host;
+
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}
