@@ -86,7 +86,13 @@ public class Player : Character
 
     public void EnableAutoAction() => autoAction = true;
 
-    public void DisableAutoAction() => autoAction = false;
+    // Without its own actions nothing would lift a pause to shoot: a player that stopped for an enemy killed on the
+    // last frame would never walk on (to the exit elevator, say).
+    public void DisableAutoAction()
+    {
+        autoAction = false;
+        pauseMove = false;
+    }
 
     public void SetIsControlled(bool value) => isControlled = value;
 

@@ -36,6 +36,9 @@ public sealed class AutoplayBot : Behaviour
     private float _playSeconds;
     private float _attemptSeconds;
     private int _lossesInRow;
+    private float _sinceSteer;
+    private AutoplayOrder? _pending;
+    private bool _toggleTried;
 
     public AutoplayReport Report => _report;
 
@@ -61,6 +64,7 @@ public sealed class AutoplayBot : Behaviour
         if (IsDone)
             return;
         _cooldown -= Time.UnscaledDeltaTime;
+        _sinceSteer += Time.UnscaledDeltaTime;
         if (_finger.IsBusy)
         {
             _finger.Step();
@@ -73,8 +77,49 @@ public sealed class AutoplayBot : Behaviour
             return;
         if (HandleScreens())
             return;
-        if (game != null && game.IsRunning() && game.controlEnabled && _steering.TryChoose(game, out var point))
-            Tap(point, STEER_INTERVAL);
+        if (game != null && game.IsRunning() && game.controlEnabled)
+            Steer(game);
+    }
+
+    private void Steer(Game game)
+    {
+        // An attack move is set on the HUD's switch first, then the walk is tapped; the switch lasts one walk.
+        if (_pending is { } order)
+        {
+            if (order.AttackMove && !game.attackMove && !_toggleTried && TapHudSwitch())
+            {
+                _toggleTried = true;
+                return;
+            }
+            _pending = null;
+            if (Environment.GetEnvironmentVariable("AUTOPLAY_TRACE") == "2")
+            {
+                Sightline.Engine.Input.EventSystem.Raycast(order.Screen, out var hit);
+                Console.WriteLine($"    tap {order} -> {hit.GameObject?.Name} ground={game.ScreenToGroundPoint(order.Screen)} am={game.attackMove} hasT={game.player?.HasTarget()} pause={game.player?.pauseMove}");
+            }
+            Tap(order.Screen, STEER_INTERVAL);
+            return;
+        }
+        if (_steering.TryChoose(game, _sinceSteer, out var next))
+        {
+            _pending = next;
+            _toggleTried = false;
+        }
+        _sinceSteer = 0f;
+    }
+
+    private bool TapHudSwitch()
+    {
+        var views = UIManager.Instance.GetViews(UILayer.FOREGROUND);
+        for (var i = views.Count - 1; i >= 0; i--)
+        {
+            if (views[i] is HUDView hud && AutoplayButtons.TryFind(hud.GameObject, "SetAttackMove", out var point))
+            {
+                Tap(point, PRESS_INTERVAL * 0.5f);
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Track(Game game)
@@ -96,6 +141,8 @@ public sealed class AutoplayBot : Behaviour
             return;
         _playSeconds += Time.DeltaTime;
         _attemptSeconds += Time.UnscaledDeltaTime;
+        if (Environment.GetEnvironmentVariable("AUTOPLAY_TRACE") != null && (int)(_attemptSeconds / 5f) != (int)((_attemptSeconds - Time.UnscaledDeltaTime) / 5f))
+            Console.WriteLine($"  t={_attemptSeconds:0} state={game.state} player={game.player?.GetPosition()} hp={game.player?.health} ctl={game.controlEnabled} lock={game.lockEnemy?.GameObject.Name} alive=[{string.Join(" ", game.enemies.Where(e => !e.IsDead()).Select(e => e.GameObject.Name + "@" + e.GetPosition()))}] views=[{string.Join(",", UIManager.Instance.GetViews(UILayer.FOREGROUND).Select(v => v.GetType().Name))}]");
         if (_attemptSeconds > ATTEMPT_TIME_LIMIT)
         {
             EndAttempt(won: false);

@@ -4,13 +4,13 @@ using Sightline.Engine.UI;
 
 namespace Sightline.Game.Play.Autoplay;
 
-/// <summary>Where on the screen a view's button sits, found by the handler the button runs (as a person finds it by its label).</summary>
+/// <summary>Where on the screen a view's button or switch sits, found by the handler it runs (as a person finds it by its label).</summary>
 public static class AutoplayButtons
 {
     // PERF: one list reused for every search; the bot looks for buttons every few frames.
-    private static readonly List<Button> Found = new();
+    private static readonly List<Selectable> Found = new();
 
-    /// <summary>The centre of the first usable button under <paramref name="root"/> whose click runs <paramref name="method"/>.</summary>
+    /// <summary>The centre of the first usable button or toggle under <paramref name="root"/> whose click runs <paramref name="method"/>.</summary>
     public static bool TryFind(GameObject root, string method, out Vector2 screenPosition)
     {
         screenPosition = default;
@@ -18,11 +18,11 @@ public static class AutoplayButtons
         Collect(root.Transform, Found);
         try
         {
-            foreach (var button in Found)
+            foreach (var control in Found)
             {
-                if (!button.IsInteractable() || !Runs(button, method))
+                if (!control.IsInteractable() || !Runs(control, method))
                     continue;
-                var rect = button.GetComponent<RectTransform>();
+                var rect = control.GetComponent<RectTransform>();
                 if (rect == null)
                     continue;
                 screenPosition = rect.ScreenRect.Center;
@@ -36,9 +36,17 @@ public static class AutoplayButtons
         }
     }
 
-    private static bool Runs(Button button, string method)
+    private static bool Runs(Selectable control, string method)
     {
-        foreach (var call in button.OnClick.Calls)
+        var calls = control switch
+        {
+            Button b => b.OnClick.Calls,
+            Toggle t => t.OnValueChanged.Calls,
+            _ => null,
+        };
+        if (calls == null)
+            return false;
+        foreach (var call in calls)
         {
             if (call.Method == method)
                 return true;
@@ -46,13 +54,13 @@ public static class AutoplayButtons
         return false;
     }
 
-    private static void Collect(Transform t, List<Button> into)
+    private static void Collect(Transform t, List<Selectable> into)
     {
         if (!t.GameObject.ActiveInHierarchy)
             return;
-        var button = t.GameObject.GetComponent<Button>();
-        if (button != null)
-            into.Add(button);
+        var control = t.GameObject.GetComponent<Selectable>();
+        if (control != null)
+            into.Add(control);
         for (var i = 0; i < t.ChildCount; i++)
             Collect(t.GetChild(i), into);
     }

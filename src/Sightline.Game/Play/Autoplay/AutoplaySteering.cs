@@ -1,6 +1,8 @@
 using System.Numerics;
+using Sightline.Engine;
 using Sightline.Engine.Rendering;
 using Sightline.Engine.UI;
+using Sightline.Game.Characters.Pickups;
 using Sightline.Game.Characters.Roles;
 using Sightline.Geometry;
 using Sightline.Geometry.Navigation;
@@ -8,9 +10,10 @@ using Sightline.Geometry.Navigation;
 namespace Sightline.Game.Play.Autoplay;
 
 /// <summary>
-/// Picks where to touch during play, as a player would: the nearest enemy (by the way there, not through walls)
-/// is tapped when it is on the screen, which locks the hero onto it; otherwise the ground along the way to it is
-/// tapped as far ahead as the screen shows. The hero aims and fires by itself.
+/// Picks where to touch during play, as a player would: hurt, it fetches the nearest health pack; otherwise it
+/// heads for the nearest enemy (by the way there, not through walls) with an attack move, tapping the ground along
+/// the way as far ahead as the screen shows, so the hero stops to shoot as soon as the enemy is in its sights.
+/// The hero aims and fires by itself.
 /// </summary>
 public sealed class AutoplaySteering
 {
@@ -18,41 +21,113 @@ public sealed class AutoplaySteering
     private const float SIDE_MARGIN = 0.06f;
     private const float TOP_MARGIN = 0.14f;
     private const float BOTTOM_MARGIN = 0.16f;
+    // Spacing of the points tried along a way, the shortest walk worth a tap, and how far from an enemy a
+    // ground tap lands (closer, the tap would land on the enemy).
+    private const float PATH_STEP = 0.25f;
+    private const float MIN_WALK = 0.75f;
+    private const float MAX_TAP_WALK = 14f;
+    private const float ENEMY_CLEARANCE = 0.6f;
+    // Below this share of its health the hero goes for a health pack first.
+    private const float HURT_SHARE = 0.5f;
+    // A walk under way is renewed this often, since the enemy it heads for moves.
+    private const float RENEW_TIME = 2.5f;
 
     private readonly List<Vec2> _path = new();
     private PathFinderData? _data;
     private PathFinder? _dataOwner;
+    private float _sinceOrder;
 
-    /// <summary>A screen point to tap now, or false while the hero is busy with the last order.</summary>
-    public bool TryChoose(Game game, out Vector2 screen)
+    /// <summary>The next touch, or false while the hero is busy with the last order.</summary>
+    public bool TryChoose(Game game, float dt, out AutoplayOrder order)
     {
-        screen = default;
+        order = default;
+        _sinceOrder += dt;
         var player = game.player;
         if (player == null || player.IsDead() || game.pathFinder == null)
             return false;
-        var locked = game.lockEnemy;
-        if (locked != null && !locked.IsDead() && player.HasTarget())
+        if (player.HasTarget() && _sinceOrder < RENEW_TIME)
             return false;
 
-        var enemy = Nearest(game, player.GetPosition());
-        if (enemy == null)
-            return false;
-        var onScreen = game.WorldToScreenPoint(Ground(enemy.GetPosition()));
-        if (IsTouchable(onScreen))
+        var from = player.GetPosition();
+        Vec2 goal;
+        bool attack;
+        if (player.health < player.maxHealth * HURT_SHARE && NearestHealth(game, from) is { } pack)
         {
-            screen = onScreen;
-            return true;
+            goal = pack;
+            attack = false;
         }
-        // Off screen: walk toward it along the way there, to the farthest point the screen shows.
-        FindPath(game.pathFinder, player.GetPosition(), enemy.GetPosition());
-        for (var i = 0; i < _path.Count; i++)
+        else if (Nearest(game, from) is { } enemy)
         {
-            var s = game.WorldToScreenPoint(Ground(_path[i]));
-            if (IsTouchable(s) && game.SelectTargetPoint(Ground(_path[i]), out _))
+            goal = enemy.GetPosition();
+            attack = true;
+        }
+        else
+            return false;
+
+        FindPath(game.pathFinder, from, goal);
+        if (!TryAlongPath(game, from, out var screen) && !TryCellCentre(game, from, goal, out screen))
+            return false;
+        _sinceOrder = 0f;
+        order = new AutoplayOrder(screen, attack);
+        return true;
+    }
+
+    // The farthest spot along the way that a tap can reach; the screen's edges (under the HUD) are skipped, not an end.
+    private bool TryAlongPath(Game game, Vec2 from, out Vector2 screen)
+    {
+        screen = default;
+        var found = false;
+        var at = from;
+        var walked = 0f;
+        for (var i = _path.Count - 1; i >= 0 && walked < MAX_TAP_WALK; i--)
+        {
+            var next = _path[i];
+            var steps = Math.Max(1, (int)MathF.Ceiling(Vec2.Distance(at, next) / PATH_STEP));
+            for (var k = 1; k <= steps; k++)
             {
-                screen = s;
-                return true;
+                var p = at + (next - at) * (k / (float)steps);
+                var s = game.WorldToScreenPoint(Ground(p));
+                if (Vec2.Distance(p, from) > MIN_WALK && IsTouchable(s) && !NearAnEnemy(game, p) && game.SelectTargetPoint(Ground(p), out _))
+                {
+                    screen = s;
+                    found = true;
+                }
             }
+            walked += Vec2.Distance(at, next);
+            at = next;
+        }
+        return found;
+    }
+
+    // Pressed against a wall the hero can find no way on; a step to the middle of its own cell or a free
+    // neighbour, the one nearest the goal, frees it.
+    private static bool TryCellCentre(Game game, Vec2 from, Vec2 goal, out Vector2 screen)
+    {
+        screen = default;
+        var best = float.MaxValue;
+        for (var dx = -1; dx <= 1; dx++)
+        {
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                var centre = new Vec2(MathF.Floor(from.x) + 0.5f + dx, MathF.Floor(from.y) + 0.5f + dy);
+                var s = game.WorldToScreenPoint(Ground(centre));
+                var d = Vec2.Distance(centre, goal);
+                if (d < best && Vec2.Distance(centre, from) > 0.05f && IsTouchable(s) && game.SelectTargetPoint(Ground(centre), out _))
+                {
+                    best = d;
+                    screen = s;
+                }
+            }
+        }
+        return best < float.MaxValue;
+    }
+
+    private static bool NearAnEnemy(Game game, Vec2 p)
+    {
+        foreach (var enemy in game.enemies)
+        {
+            if (enemy != null && !enemy.IsDead() && Vec2.Distance(enemy.GetPosition(), p) < ENEMY_CLEARANCE)
+                return true;
         }
         return false;
     }
@@ -65,8 +140,7 @@ public sealed class AutoplaySteering
         {
             if (enemy == null || enemy.IsDead() || !enemy.GameObject.ActiveInHierarchy)
                 continue;
-            FindPath(game.pathFinder!, from, enemy.GetPosition());
-            var length = _path.Count == 0 ? Vec2.Distance(from, enemy.GetPosition()) * 4f : PathLength(from);
+            var length = WayLength(game.pathFinder!, from, enemy.GetPosition());
             if (length < bestLength)
             {
                 bestLength = length;
@@ -76,8 +150,31 @@ public sealed class AutoplaySteering
         return best;
     }
 
-    private float PathLength(Vec2 from)
+    private Vec2? NearestHealth(Game game, Vec2 from)
     {
+        Vec2? best = null;
+        var bestLength = float.MaxValue;
+        foreach (var pickup in Sightline.Engine.Object.FindObjectsOfType<Pickup>())
+        {
+            if (pickup.hasCollected || !pickup.GameObject.ActiveInHierarchy || !pickup.GetBoosterName().StartsWith("health", StringComparison.Ordinal))
+                continue;
+            var p = pickup.Transform.Position;
+            var at = new Vec2(p.X, p.Z);
+            var length = WayLength(game.pathFinder!, from, at);
+            if (length < bestLength)
+            {
+                bestLength = length;
+                best = at;
+            }
+        }
+        return best;
+    }
+
+    private float WayLength(PathFinder finder, Vec2 from, Vec2 to)
+    {
+        FindPath(finder, from, to);
+        if (_path.Count == 0)
+            return float.MaxValue;
         var length = 0f;
         var at = from;
         for (var i = _path.Count - 1; i >= 0; i--)
