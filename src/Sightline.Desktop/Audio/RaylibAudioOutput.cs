@@ -30,6 +30,13 @@ public sealed class RaylibAudioOutput : IDisposable
     {
         if (IsOpen)
             return;
+        if (!SoundDeviceProbe.WorthOpening())
+        {
+            const string line = "No sound card or sound server found; the game runs silent.";
+            Debug.LogWarning($"{Tag} {line}");
+            Console.Error.WriteLine($"Sightline: {line}");
+            return;
+        }
         try
         {
             Raylib.InitAudioDevice();
