@@ -31,11 +31,15 @@ public sealed class AutoplaySteering
     private const float HURT_SHARE = 0.5f;
     // A walk under way is renewed this often, since the enemy it heads for moves.
     private const float RENEW_TIME = 2.5f;
+    // Seconds without any enemy losing health after which standing off is given up.
+    private const float STALL_TIME = 4f;
 
     private readonly List<Vec2> _path = new();
     private PathFinderData? _data;
     private PathFinder? _dataOwner;
     private float _sinceOrder;
+    private int _lastEnemyHealth = -1;
+    private float _sinceProgress;
 
     /// <summary>The next touch, or false while the hero is busy with the last order.</summary>
     public bool TryChoose(Game game, float dt, out AutoplayOrder order)
@@ -45,7 +49,17 @@ public sealed class AutoplaySteering
         var player = game.player;
         if (player == null || player.IsDead() || game.pathFinder == null)
             return false;
-        if (player.HasTarget() && _sinceOrder < RENEW_TIME)
+        // Standing off an enemy that can't be hit from here (a wall's corner in the way) gets nowhere: then
+        // the hero is sent at the enemy itself.
+        if (game.enemyHealth != _lastEnemyHealth)
+        {
+            _lastEnemyHealth = game.enemyHealth;
+            _sinceProgress = 0f;
+        }
+        else
+            _sinceProgress += dt;
+        var stalled = _sinceProgress > STALL_TIME;
+        if (player.HasTarget() && _sinceOrder < RENEW_TIME && !(stalled && player.pauseMove))
             return false;
 
         var from = player.GetPosition();
@@ -59,7 +73,16 @@ public sealed class AutoplaySteering
         else if (Nearest(game, from) is { } enemy)
         {
             goal = enemy.GetPosition();
-            attack = true;
+            attack = !stalled;
+            var onScreen = game.WorldToScreenPoint(Ground(goal));
+            if (stalled && IsTouchable(onScreen))
+            {
+                // A tap on the enemy locks the hero onto it: it walks up to it, shooting as it goes.
+                _sinceOrder = 0f;
+                _sinceProgress = 0f;
+                order = new AutoplayOrder(onScreen, false);
+                return true;
+            }
         }
         else
             return false;
