@@ -3,6 +3,7 @@ using Sightline.Engine;
 using Sightline.Game.App;
 using Sightline.Game.Events;
 using Sightline.Game.Play;
+using Sightline.Game.Services.CrossPromotion;
 using Vantry;
 
 namespace Sightline.Game.Services;
@@ -32,7 +33,13 @@ public class OnlineBootServices : BootServices
         // Level play records its attempts and wins through the hook.
         GameHooks.SendEvent = (name, value) => TrackingManager.Instance.SendEvent(name, value);
         Logger.UserIdSource ??= () => DeviceInfo.Instance.VTUID;
+        // The win, settings and end-of-game screens fill their promotion buttons through this.
+        UI.Screens.CrossPromoRefresh.Handler = CrossPromo.RefreshButton;
     }
+
+    public override IEnumerator CrossPromoLoadDefaultData() => CrossPromo.Create().LoadDefaultData();
+
+    public override void CheckCrossPromoLink(GameInfo gameInfo) => CrossPromo.Create().CheckCrossPromoLink(gameInfo);
 
     public override void FBAppActive(Action callback) => TrackingManager.FBAppActive(callback);
 
