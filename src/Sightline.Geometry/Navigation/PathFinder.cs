@@ -87,14 +87,13 @@ public sealed class PathFinder
             protrudingVertexCheck.Add(false);
             vertexAngleLimits.Add(Vec2.Zero);
         }
+        WallRings.AppendRing(polygon, b, segments, segmentNormals);
         IGeometryDebugSink? sink = GeometryDebug.Sink;
         for (int k = 0; k < n; k++)
         {
             Vec2 p = polygon[k];
             Vec2 next = polygon[(k + 1) % n];
             Vec2 prev = polygon[(k + n - 1) % n];
-            Vec2 d = (next - p).Normalized;
-            segmentNormals.Add(new Vec2(d.y, -d.x));
             if (!isOnBoundary(p) && MathUtils.IsLeft(prev, p, next) > 0f)
             {
                 protrudingVertexCheck[b + k] = true;
@@ -104,9 +103,6 @@ public sealed class PathFinder
                 sink?.DrawPoint(p, 0.1f, 100f);
             }
         }
-        for (int k = 0; k < n - 1; k++)
-            segments.Add(new IndexPair(b + k, b + k + 1));
-        segments.Add(new IndexPair(b + n - 1, b));
     }
 
     public void SetupFinalize()
@@ -522,24 +518,7 @@ public sealed class PathFinder
         writer.Write(width);
         writer.Write(height);
         writer.Write(radius);
-        writer.Write(n);
-        for (int i = 0; i < n; i++)
-        {
-            writer.Write(points[i].x);
-            writer.Write(points[i].y);
-        }
-        writer.Write(segments.Count);
-        foreach (IndexPair s in segments)
-        {
-            writer.Write(s.x);
-            writer.Write(s.y);
-        }
-        writer.Write(segmentNormals.Count);
-        foreach (Vec2 v in segmentNormals)
-        {
-            writer.Write(v.x);
-            writer.Write(v.y);
-        }
+        WallRings.Write(writer, points, n, segments, segmentNormals);
         for (int i = 0; i < n; i++)
             writer.Write(protrudingVertexCheck[i]);
         for (int i = 0; i < n; i++)
@@ -568,21 +547,8 @@ public sealed class PathFinder
         width = reader.ReadSingle("the path finder's width");
         height = reader.ReadSingle("the path finder's height");
         radius = reader.ReadSingle("the path finder's radius");
-        int n = reader.ReadCount(8, "the path finder's vertex count");
-        for (int i = 0; i < n; i++)
-            points.Add(reader.ReadVec2("a path finder vertex"));
-        int segmentCount = reader.ReadCount(8, "the path finder's segment count");
-        for (int i = 0; i < segmentCount; i++)
-        {
-            int from = reader.ReadIndex(n, "a path finder segment's start vertex");
-            int to = reader.ReadIndex(n, "a path finder segment's end vertex");
-            segments.Add(new IndexPair(from, to));
-        }
-        int normalCount = reader.ReadCount(8, "the path finder's normal count");
-        if (normalCount != segmentCount)
-            throw reader.Fail($"the path finder has {normalCount} normals for {segmentCount} segments");
-        for (int i = 0; i < normalCount; i++)
-            segmentNormals.Add(reader.ReadVec2("a path finder normal"));
+        int n = WallRings.Read(reader, "path finder", points, segments, segmentNormals);
+        int segmentCount = segments.Count;
         if (reader.Remaining < 9L * n)
             throw reader.Fail("the data ends inside the path finder's corner flags");
         for (int i = 0; i < n; i++)

@@ -42,16 +42,8 @@ public sealed class VisibilityChecker
         if (polygon.Count < 3)
             throw new ArgumentException($"A wall polygon needs at least three vertices, not {polygon.Count}.", nameof(polygon));
         int b = points.Count;
-        int n = polygon.Count;
         points.AddRange(polygon);
-        for (int k = 0; k < n; k++)
-        {
-            Vec2 d = (polygon[(k + 1) % n] - polygon[k]).Normalized;
-            segmentNormals.Add(new Vec2(d.y, -d.x));
-        }
-        for (int k = 0; k < n - 1; k++)
-            segments.Add(new IndexPair(b + k, b + k + 1));
-        segments.Add(new IndexPair(b + n - 1, b));
+        WallRings.AppendRing(polygon, b, segments, segmentNormals);
     }
 
     public void SetupFinalize()
@@ -96,24 +88,7 @@ public sealed class VisibilityChecker
             throw new InvalidOperationException("The visibility checker must be set up before it is written.");
         writer.Write(width);
         writer.Write(height);
-        writer.Write(points.Count);
-        foreach (Vec2 p in points)
-        {
-            writer.Write(p.x);
-            writer.Write(p.y);
-        }
-        writer.Write(segments.Count);
-        foreach (IndexPair s in segments)
-        {
-            writer.Write(s.x);
-            writer.Write(s.y);
-        }
-        writer.Write(segmentNormals.Count);
-        foreach (Vec2 v in segmentNormals)
-        {
-            writer.Write(v.x);
-            writer.Write(v.y);
-        }
+        WallRings.Write(writer, points, points.Count, segments, segmentNormals);
         bspTree.Serialize(writer);
     }
 
@@ -123,21 +98,8 @@ public sealed class VisibilityChecker
         compareArcs = visibleArcComparer.Compare;
         width = reader.ReadSingle("the visibility checker's width");
         height = reader.ReadSingle("the visibility checker's height");
-        int n = reader.ReadCount(8, "the visibility checker's vertex count");
-        for (int i = 0; i < n; i++)
-            points.Add(reader.ReadVec2("a visibility checker vertex"));
-        int segmentCount = reader.ReadCount(8, "the visibility checker's segment count");
-        for (int i = 0; i < segmentCount; i++)
-        {
-            int from = reader.ReadIndex(n, "a visibility checker segment's start vertex");
-            int to = reader.ReadIndex(n, "a visibility checker segment's end vertex");
-            segments.Add(new IndexPair(from, to));
-        }
-        int normalCount = reader.ReadCount(8, "the visibility checker's normal count");
-        if (normalCount != segmentCount)
-            throw reader.Fail($"the visibility checker has {normalCount} normals for {segmentCount} segments");
-        for (int i = 0; i < normalCount; i++)
-            segmentNormals.Add(reader.ReadVec2("a visibility checker normal"));
+        WallRings.Read(reader, "visibility checker", points, segments, segmentNormals);
+        int segmentCount = segments.Count;
         bspTree = new BSPTree(reader);
         if (bspTree.segments.Count != segmentCount)
             throw reader.Fail($"the visibility checker's wall tree has {bspTree.segments.Count} segments, not {segmentCount}");
