@@ -250,6 +250,7 @@ public sealed partial class BSPTree
             return;
         this.visibleSegments = visibleSegments;
         this.visibleAngles = visibleAngles;
+        BeginQuery(p);
         GetVisibleSegment(p, root);
     }
 
@@ -348,12 +349,14 @@ public sealed partial class BSPTree
 
     private bool GetVisibleSplitSegment(Vec2 p, BSPTreeNode node)
     {
-        foreach (BSPTreeSegment piece in node.data)
+        Vec2[] ends = node.pieceEnds!;
+        int[] ids = node.pieceEndIds!;
+        List<BSPTreeSegment> data = node.data;
+        for (int i = 0; i < data.Count; i++)
         {
-            SegmentData s = segments[piece.index];
-            Vec2 a = PointAt(s, piece.s);
-            Vec2 b = PointAt(s, piece.t);
-            if (AddVisibleSegment(MathUtils.GetNormalizeAngle(a - p), MathUtils.GetNormalizeAngle(b - p), piece.index))
+            float a0 = AngleOf(ids[2 * i], ends[2 * i], p);
+            float a1 = AngleOf(ids[2 * i + 1], ends[2 * i + 1], p);
+            if (AddVisibleSegment(a0, a1, data[i].index))
                 return true;
         }
         return false;

@@ -38,6 +38,10 @@ public sealed class PathFinder
     private int[] openQueuePos = Array.Empty<int>();
     private int openQueueSize;
 
+    // PERF: each vertex's number in the wall tree's per-query direction cache (−1 when it is no piece end), so
+    // linking a corner reuses the direction the visibility query already computed from the same viewer.
+    private int[] vertexPointId = Array.Empty<int>();
+
     public PathFinder(int width, int height, float radius)
     {
         this.width = width;
@@ -134,6 +138,10 @@ public sealed class PathFinder
 
     private void AppendQuerySlots(int n)
     {
+        vertexPointId = new int[n + 2];
+        for (int i = 0; i < n; i++)
+            vertexPointId[i] = bspTree!.FindPointId(points[i]);
+        vertexPointId[n] = vertexPointId[n + 1] = -1;
         // The two query slots are no graph nodes.
         for (int i = 0; i < 2; i++)
         {
@@ -253,7 +261,7 @@ public sealed class PathFinder
                 list.Add(new PathEdge(k, 0f));
                 continue;
             }
-            float a = MathUtils.GetNormalizeAngle(pk - q);
+            float a = bspTree!.DirectionFromLastViewer(vertexPointId[k], pk, q);
             if (!InVisibleRange(a, range, out _))
                 continue;
             vertexMarker[k] = markerValue;
@@ -578,9 +586,9 @@ public sealed class PathFinder
         targetIndex = n + 1;
         markerValue = 0;
         vertexMarker = new int[n + 2];
-        AppendQuerySlots(n);
         bspTree = new BSPTree(reader);
         if (bspTree.segments.Count != segmentCount)
             throw reader.Fail($"the path finder's wall tree has {bspTree.segments.Count} segments, not {segmentCount}");
+        AppendQuerySlots(n);
     }
 }

@@ -1,0 +1,113 @@
+namespace Sightline.Geometry.Bsp;
+
+public sealed partial class BSPTree
+{
+    // PERF: the ends of the pieces in the tree are a small set of points (mostly wall corners, each shared by the
+    // two walls meeting there). A query computes the direction to each such point once and keeps it for the rest
+    // of the query; the value is the very same float GetNormalizeAngle gives for that point, computed once.
+    private BSPTreeNode? preparedRoot;
+    private Dictionary<ulong, int> pointIds = new();
+    private float[] pointAngle = Array.Empty<float>();
+    private int[] pointStamp = Array.Empty<int>();
+    private int queryStamp;
+    private Vec2 queryViewer;
+
+    private static ulong Key(Vec2 p) =>
+        ((ulong)BitConverter.SingleToUInt32Bits(p.x) << 32) | BitConverter.SingleToUInt32Bits(p.y);
+
+    /// <summary>Numbers the piece ends of every node (by their exact bits) and keeps them with the node.</summary>
+    private void PrepareQuery()
+    {
+        pointIds = new Dictionary<ulong, int>();
+        foreach (SegmentData s in segments)
+        {
+            PointId(s.p0, true);
+            PointId(s.p1, true);
+        }
+        if (root != null)
+        {
+            var pending = new Stack<BSPTreeNode>();
+            pending.Push(root);
+            while (pending.Count > 0)
+            {
+                BSPTreeNode node = pending.Pop();
+                int count = node.data.Count;
+                node.pieceEnds = new Vec2[2 * count];
+                node.pieceEndIds = new int[2 * count];
+                for (int i = 0; i < count; i++)
+                {
+                    BSPTreeSegment piece = node.data[i];
+                    SegmentData s = segments[piece.index];
+                    Vec2 a = PointAt(s, piece.s);
+                    Vec2 b = PointAt(s, piece.t);
+                    node.pieceEnds[2 * i] = a;
+                    node.pieceEnds[2 * i + 1] = b;
+                    node.pieceEndIds[2 * i] = PointId(a, true);
+                    node.pieceEndIds[2 * i + 1] = PointId(b, true);
+                }
+                if (node.left != null)
+                    pending.Push(node.left);
+                if (node.right != null)
+                    pending.Push(node.right);
+            }
+        }
+        pointAngle = new float[pointIds.Count];
+        pointStamp = new int[pointIds.Count];
+        queryStamp = 0;
+        preparedRoot = root;
+    }
+
+    private int PointId(Vec2 p, bool add)
+    {
+        ulong key = Key(p);
+        if (pointIds.TryGetValue(key, out int id))
+            return id;
+        if (!add)
+            return -1;
+        id = pointIds.Count;
+        pointIds.Add(key, id);
+        return id;
+    }
+
+    /// <summary>The number the tree gives the point when it is a piece end (same bits), else −1.</summary>
+    internal int FindPointId(Vec2 p)
+    {
+        if (preparedRoot != root || root == null)
+            PrepareQuery();
+        return PointId(p, false);
+    }
+
+    private void BeginQuery(Vec2 viewer)
+    {
+        if (preparedRoot != root)
+            PrepareQuery();
+        if (++queryStamp == int.MaxValue)
+        {
+            Array.Clear(pointStamp);
+            queryStamp = 1;
+        }
+        queryViewer = viewer;
+    }
+
+    /// <summary>GetNormalizeAngle(point − viewer) for the piece end numbered id, computed once per query.</summary>
+    private float AngleOf(int id, Vec2 point, Vec2 viewer)
+    {
+        if (pointStamp[id] == queryStamp)
+            return pointAngle[id];
+        float a = MathUtils.GetNormalizeAngle(point - viewer);
+        pointAngle[id] = a;
+        pointStamp[id] = queryStamp;
+        return a;
+    }
+
+    /// <summary>
+    /// GetNormalizeAngle(point − viewer), taken from the last query when it ran from this very viewer and the
+    /// point (numbered by <see cref="FindPointId"/>) is a piece end.
+    /// </summary>
+    internal float DirectionFromLastViewer(int id, Vec2 point, Vec2 viewer)
+    {
+        if (id < 0 || preparedRoot != root || Key(viewer) != Key(queryViewer) || queryStamp == 0)
+            return MathUtils.GetNormalizeAngle(point - viewer);
+        return AngleOf(id, point, viewer);
+    }
+}
