@@ -33,6 +33,9 @@ public sealed class LoopbackBackend : IDisposable
 
     public Func<ReceivedRequest, (int Status, string Body)> Handler { get; set; }
 
+    /// <summary>Binary replies by path (images); they win over the handler.</summary>
+    public readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Files = new();
+
     public IReadOnlyList<ReceivedRequest> Received
     {
         get
@@ -65,8 +68,15 @@ public sealed class LoopbackBackend : IDisposable
                 reader.ReadToEnd(), context.Request.Headers["Vantry-Token"], context.Request.ContentType);
             lock (_received)
                 _received.Add(request);
-            var (status, body) = Handler(request);
-            var bytes = Encoding.UTF8.GetBytes(body);
+            int status;
+            byte[] bytes;
+            if (Files.TryGetValue(request.Path, out var file))
+                (status, bytes) = (200, file);
+            else
+            {
+                var (code, body) = Handler(request);
+                (status, bytes) = (code, Encoding.UTF8.GetBytes(body));
+            }
             context.Response.StatusCode = status;
             context.Response.ContentLength64 = bytes.Length;
             try
