@@ -33,6 +33,9 @@ public sealed class AutoplaySteering
     private const float RENEW_TIME = 2.5f;
     // Seconds without any enemy losing health after which standing off is given up.
     private const float STALL_TIME = 4f;
+    // A walk that moved the hero less than this in that many seconds is stuck.
+    private const float STUCK_DISTANCE = 0.15f;
+    private const float STUCK_TIME = 1.5f;
 
     private readonly List<Vec2> _path = new();
     private PathFinderData? _data;
@@ -40,6 +43,8 @@ public sealed class AutoplaySteering
     private float _sinceOrder;
     private int _lastEnemyHealth = -1;
     private float _sinceProgress;
+    private Vec2 _lastSpot;
+    private float _sinceMoved;
 
     /// <summary>The next touch, or false while the hero is busy with the last order.</summary>
     public bool TryChoose(Game game, float dt, out AutoplayOrder order)
@@ -59,6 +64,21 @@ public sealed class AutoplaySteering
         else
             _sinceProgress += dt;
         var stalled = _sinceProgress > STALL_TIME;
+        // A hero that was sent somewhere and hasn't budged is wedged in a corner.
+        if (Vec2.Distance(player.GetPosition(), _lastSpot) > STUCK_DISTANCE || player.pauseMove || !player.HasTarget())
+        {
+            _lastSpot = player.GetPosition();
+            _sinceMoved = 0f;
+        }
+        else
+            _sinceMoved += dt;
+        if (_sinceMoved > STUCK_TIME && TryCellCentre(game, player.GetPosition(), player.GetPosition(), out var free))
+        {
+            _sinceMoved = 0f;
+            _sinceOrder = 0f;
+            order = new AutoplayOrder(free, false);
+            return true;
+        }
         if (player.HasTarget() && _sinceOrder < RENEW_TIME && !(stalled && player.pauseMove))
             return false;
 
