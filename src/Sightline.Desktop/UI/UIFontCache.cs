@@ -118,7 +118,12 @@ public sealed class UIFontCache : IDisposable
         var codepoints = _scratch.ToArray();
         e.Font = Raylib.LoadFontFromMemory(font.FileType, font.Data, BaseSize, codepoints, codepoints.Length);
         if (e.Font.GlyphCount > 0)
-            Raylib.SetTextureFilter(e.Font.Texture, TextureFilter.Bilinear);
+        {
+            // Captions draw at a fraction of the rasterised size; without smaller copies of the atlas the thin
+            // strokes of CJK glyphs fall between the sampled texels and break up.
+            Raylib.GenTextureMipmaps(ref e.Font.Texture);
+            Raylib.SetTextureFilter(e.Font.Texture, TextureFilter.Trilinear);
+        }
         else
             Sightline.Engine.Debug.LogError($"[UI] Font '{font.Path}' could not be rasterised.");
     }
