@@ -57,6 +57,16 @@ public sealed class ExactnessTests
         return length;
     }
 
+    /// <summary>Finds the path from s to g and notes a failure unless its length is the oracle's (none for none).</summary>
+    private static void CheckLength(PathFinder pf, PathFinderData data, ShortestPathOracle oracle, List<Vec2> path, Vec2 s, Vec2 g, List<string> failures)
+    {
+        pf.FindPath(path, s, g, data);
+        double expected = oracle.ShortestLength(s, g);
+        double length = path.Count == 0 ? double.PositiveInfinity : PathLength(s, path);
+        if (double.IsPositiveInfinity(expected) ? path.Count != 0 : Math.Abs(length - expected) > 1e-4)
+            failures.Add($"{s} -> {g}: expected {expected}, found {length}");
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void FindPathIsTheExactShortestPath(string level)
@@ -130,11 +140,7 @@ public sealed class ExactnessTests
         for (int q = 0; q < PAIRS && failures.Count < 10; q++)
         {
             Vec2 s = Tap(), g = Tap();
-            pf.FindPath(path, s, g, data);
-            double expected = oracle.ShortestLength(s, g);
-            double length = path.Count == 0 ? double.PositiveInfinity : PathLength(s, path);
-            if (double.IsPositiveInfinity(expected) ? path.Count != 0 : Math.Abs(length - expected) > 1e-4)
-                failures.Add($"{s} -> {g}: expected {expected}, found {length}");
+            CheckLength(pf, data, oracle, path, s, g, failures);
         }
         foreach (string f in failures)
             output.WriteLine(f);
@@ -163,11 +169,7 @@ public sealed class ExactnessTests
             (Vec2 s, Vec2 g) = q % 2 == 0 ? (atCorner, other) : (other, atCorner);
             if (fx.PathWalls.InMaterial(atCorner.x, atCorner.y))
                 continue; // a step inside the wall is the start-inside-a-wall case
-            pf.FindPath(path, s, g, data);
-            double expected = oracle.ShortestLength(s, g);
-            double length = path.Count == 0 ? double.PositiveInfinity : PathLength(s, path);
-            if (double.IsPositiveInfinity(expected) ? path.Count != 0 : Math.Abs(length - expected) > 1e-4)
-                failures.Add($"{s} -> {g}: expected {expected}, found {length}");
+            CheckLength(pf, data, oracle, path, s, g, failures);
         }
         foreach (string f in failures)
             output.WriteLine(f);
