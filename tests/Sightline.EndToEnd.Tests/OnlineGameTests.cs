@@ -1,0 +1,47 @@
+using Sightline.EndToEnd.Tests.Desktop;
+
+namespace Sightline.EndToEnd.Tests;
+
+/// <summary>The game, headless, against the reference backend: identity, configuration and tracking for real.</summary>
+public sealed class OnlineGameTests : IAsyncLifetime
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sightline-online-" + Guid.NewGuid().ToString("N"));
+    private OnlineBackend _backend = null!;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_dir);
+        _backend = await OnlineBackend.StartAsync(Path.Combine(_dir, "backend.db"));
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _backend.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_dir))
+            Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_bot_played_game_delivers_its_loading_and_level_events_to_the_backend()
+    {
+        var data = Path.Combine(_dir, "data");
+        var play = DesktopProcess.Run(
+            ["--headless", "--autoplay", "--fixed-dt", "0.0166667", "--mute", "--data-dir", data, "--backend", _backend.Url],
+            display: false, TimeSpan.FromSeconds(150));
+        // Winning every level is the bot's own check; here it only has to play and quit.
+        Assert.True(play.ExitCode is 0 or 1 && play.Output.Contains("won level_01"), play.Output + play.Errors);
+        // What was still queued when the bot quit was saved; a short second start delivers it.
+        var flush = DesktopProcess.Run(
+            ["--headless", "--frames", "2400", "--fixed-dt", "0.0166667", "--mute", "--data-dir", data, "--backend", _backend.Url],
+            display: false, TimeSpan.FromSeconds(60));
+        Assert.True(flush.ExitCode == 0, flush.Output + flush.Errors);
+
+        var names = _backend.Store.ListEventNames("normal");
+        foreach (var expected in new[] { "loading_start", "loading_end", "level_attempts_1", "completed_level_1" })
+            Assert.Contains(expected, names);
+        // The identity came from this backend and the token was never written to the game's log.
+        var log = Directory.GetFiles(data, "*.txt", SearchOption.AllDirectories).Select(File.ReadAllText).FirstOrDefault() ?? "";
+        Assert.DoesNotContain("sightline-dev-token", log + play.Output + play.Errors);
+    }
+}
