@@ -15,7 +15,7 @@ public sealed class SoundSystemTests : IDisposable
 
     public SoundSystemTests()
     {
-        Resources.Root = FindAssets();
+        Resources.Root = ShippedAssets.Find(Path.Combine("Audio", "SoundSystem.json"));
         Runtime.Reset();
         Runtime.ThrowExceptions = true;
         OfflineData.ClearKey(SoundSystem.SETTING_KEY);
@@ -27,17 +27,6 @@ public sealed class SoundSystemTests : IDisposable
         Runtime.Reset();
         OfflineData.ClearKey(SoundSystem.SETTING_KEY);
         Resources.Root = _oldRoot;
-    }
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "Audio", "SoundSystem.json")))
-                return candidate;
-        }
-        throw new InvalidOperationException("The game's assets folder was not found above " + AppContext.BaseDirectory);
     }
 
     private static SoundSystem Started()

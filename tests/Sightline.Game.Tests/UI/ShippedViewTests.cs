@@ -3,6 +3,7 @@ using Sightline.Engine.UI;
 using Sightline.Game.App;
 using Sightline.Game.UI;
 using Sightline.Game.UI.Bindings;
+using Sightline.Game.Tests.Foundation;
 
 namespace Sightline.Game.Tests.UI;
 
@@ -19,7 +20,7 @@ public sealed class ShippedViewTests : IDisposable
 
     public ShippedViewTests()
     {
-        Resources.Root = FindAssets();
+        Resources.Root = ShippedAssets.Find(Path.Combine("UI", "Views"));
         Runtime.Reset();
         Runtime.ThrowExceptions = true;
         Sightline.Game.Contexts.Context.Reset();
@@ -33,17 +34,6 @@ public sealed class ShippedViewTests : IDisposable
         Sightline.Game.Contexts.Context.Reset();
         Runtime.Reset();
         Resources.Root = _oldRoot;
-    }
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(Path.Combine(candidate, "UI", "Views")))
-                return candidate;
-        }
-        throw new InvalidOperationException("The game's assets folder was not found above " + AppContext.BaseDirectory);
     }
 
     [Theory]
