@@ -16,7 +16,7 @@ namespace Sightline.Game.Play.Autoplay;
 public sealed class AutoplayBot : Behaviour
 {
     /// <summary>Losses in a row at one level after which the bot gives up.</summary>
-    public const int MAX_LOSSES = 3;
+    public const int MAX_LOSSES = 5;
 
     /// <summary>Seconds of real time one attempt may take before the bot counts it as stuck.</summary>
     public const float ATTEMPT_TIME_LIMIT = 300f;
