@@ -74,20 +74,14 @@ public sealed class Mesh : Object
     [OverloadResolutionPriority(1)]
     public void SetUVs(ReadOnlySpan<Vector2> uvs)
     {
-        CheckPerVertex(uvs.Length, "texture coordinates");
-        EnsureCapacity(ref _uvs, uvs.Length);
-        uvs.CopyTo(_uvs);
-        HasUVs = uvs.Length > 0;
+        HasUVs = CopyPerVertex(uvs, ref _uvs, "texture coordinates");
         Version++;
     }
 
     [OverloadResolutionPriority(1)]
     public void SetColors(ReadOnlySpan<Color> colors)
     {
-        CheckPerVertex(colors.Length, "colours");
-        EnsureCapacity(ref _colors, colors.Length);
-        colors.CopyTo(_colors);
-        HasColors = colors.Length > 0;
+        HasColors = CopyPerVertex(colors, ref _colors, "colours");
         Version++;
     }
 
@@ -129,29 +123,34 @@ public sealed class Mesh : Object
         Bounds = new Bounds(min, max);
     }
 
-    private void CheckPerVertex(int length, string what)
+    /// <summary>Copies one value a vertex (or none, to clear them) into the buffer; true when there are values.</summary>
+    private bool CopyPerVertex<T>(ReadOnlySpan<T> values, ref T[] buffer, string what)
     {
-        if (length != 0 && length != VertexCount)
-            throw new ArgumentException($"Mesh '{Name}' has {VertexCount} vertices but got {length} {what}.");
+        if (values.Length != 0 && values.Length != VertexCount)
+            throw new ArgumentException($"Mesh '{Name}' has {VertexCount} vertices but got {values.Length} {what}.");
+        EnsureCapacity(ref buffer, values.Length);
+        values.CopyTo(buffer);
+        return values.Length > 0;
     }
 
-    private bool IndicesFit(ReadOnlySpan<int> indices)
+    /// <summary>The position of the first index that names no vertex, or -1 when all fit.</summary>
+    private int FirstIndexOutside(ReadOnlySpan<int> indices)
     {
-        foreach (var index in indices)
+        for (int i = 0; i < indices.Length; i++)
         {
-            if ((uint)index >= (uint)VertexCount)
-                return false;
+            if ((uint)indices[i] >= (uint)VertexCount)
+                return i;
         }
-        return true;
+        return -1;
     }
+
+    private bool IndicesFit(ReadOnlySpan<int> indices) => FirstIndexOutside(indices) < 0;
 
     private void CheckIndices(ReadOnlySpan<int> indices)
     {
-        foreach (var index in indices)
-        {
-            if ((uint)index >= (uint)VertexCount)
-                throw new ArgumentOutOfRangeException(nameof(indices), $"Mesh '{Name}' index {index} is outside its {VertexCount} vertices.");
-        }
+        int at = FirstIndexOutside(indices);
+        if (at >= 0)
+            throw new ArgumentOutOfRangeException(nameof(indices), $"Mesh '{Name}' index {indices[at]} is outside its {VertexCount} vertices.");
     }
 
     private static void EnsureCapacity<T>(ref T[] buffer, int length)
