@@ -75,8 +75,16 @@ public sealed class TextLayout
                 len = 1;
             }
             var c = rune.Value;
-            if (c == '\n')
+            if (c == '\r')
             {
+                i += len;
+                continue;
+            }
+            var advance = c == '\n' ? 0f : m.Advance(font, c, size);
+            var overflows = wrap && i > lineStart && lineWidth + advance > maxWidth;
+            if (c == '\n' || (c == ' ' && overflows))
+            {
+                // A line break, or a space that no longer fits: the line ends here and the character is dropped.
                 Add(lineStart, i - lineStart, lineWidth);
                 i += len;
                 lineStart = i;
@@ -84,23 +92,8 @@ public sealed class TextLayout
                 spaceAt = -1;
                 continue;
             }
-            if (c == '\r')
+            if (overflows)
             {
-                i += len;
-                continue;
-            }
-            var advance = m.Advance(font, c, size);
-            if (wrap && i > lineStart && lineWidth + advance > maxWidth)
-            {
-                if (c == ' ')
-                {
-                    Add(lineStart, i - lineStart, lineWidth);
-                    i += len;
-                    lineStart = i;
-                    lineWidth = 0f;
-                    spaceAt = -1;
-                    continue;
-                }
                 if (spaceAt > lineStart)
                 {
                     Add(lineStart, spaceAt - lineStart, widthBeforeSpace);
