@@ -33,8 +33,21 @@ public sealed class GameCamera : Behaviour
 
     private Camera Lens => viewCamera ?? throw new InvalidOperationException($"Camera rig '{Name}' has no lens (viewCamera).");
 
+    // The level the view was last fitted to, for fitting again when the window changes shape.
+    private float _levelWidth, _levelHeight;
+    private bool _fitted;
+
     /// <summary>Fits the view to a level of width x height cells and puts the rig at position.</summary>
     public void Init(float width, float height, Vector3 p)
+    {
+        Fit(width, height);
+        isLocked = false;
+        enableClamp = true;
+        SetPosition(p);
+    }
+
+    // Orthographic size, view width and clamp box for the lens's current aspect; the lens is aimed at the rig.
+    private void Fit(float width, float height)
     {
         var lens = Lens;
         cameraAspect = lens.Aspect;
@@ -52,11 +65,21 @@ public sealed class GameCamera : Behaviour
         zMax = zOffsetMax / cameraAspect + height - halfViewHeight;
         xMin = camWidth / 2f;
         xMax = width - camWidth / 2f;
-        isLocked = false;
-        enableClamp = true;
-        SetPosition(p);
         var tanPitch = MathF.Tan(pitch * MathF.PI / 180f);
         lens.Transform.LocalPosition = new Vector3(0f, cameraHeight, -cameraHeight / tanPitch);
+        _levelWidth = width;
+        _levelHeight = height;
+        _fitted = true;
+    }
+
+    // A resized window or a switch to full screen changes the aspect: the view is fitted to the level again and
+    // the target pulled into the new clamp box, so the level neither shrinks into bands nor spills past its edges.
+    private void RefitWhenAspectChanged()
+    {
+        if (!_fitted || viewCamera == null || viewCamera.Aspect == cameraAspect)
+            return;
+        Fit(_levelWidth, _levelHeight);
+        targetPosition = GetClampedPosition(targetPosition);
     }
 
     public Vector3 GetClampedPosition(Vector3 p)
@@ -115,6 +138,7 @@ public sealed class GameCamera : Behaviour
     protected override void Update()
     {
         base.Update();
+        RefitWhenAspectChanged();
         if (isLocked)
             return;
         position = CameraSpring.SmoothDamp(position, targetPosition, ref velocity, SMOOTH_TIME, maxSpeed, Time.UnscaledDeltaTime);

@@ -107,4 +107,33 @@ public sealed class GameCameraTests : PlayTestBase
         Assert.Equal(0f, back.Y, 4);
         Assert.Equal(ground.Z, back.Z, 3);
     }
+
+    [Fact]
+    public void A_window_that_changes_shape_gets_the_view_fitted_again()
+    {
+        var rig = Rig();
+        rig.Init(20f, 10f, new Vector3(3f, 0f, 5f));
+        Assert.Equal(10f, rig.camWidth, 3);
+
+        // Full screen on a wide monitor: the 6.65 half-height minimum now rules and the whole 20 cells fit across,
+        // so the rig settles in the middle instead of keeping the tall window's clamp box.
+        Sightline.Engine.Rendering.Camera.SetScreenSize(1280, 720);
+        Frames(60);
+
+        var aspect = 1280f / 720f;
+        Assert.Equal(6.65f, rig.viewCamera!.OrthographicSize, 3);
+        Assert.Equal(6.65f * aspect * 2f, rig.camWidth, 3);
+        Assert.Equal(20f - rig.camWidth / 2f, rig.xMax, 3);
+        Assert.Equal(10f, rig.Transform.Position.X, 2);
+        var centre = rig.WorldToScreenPoint(rig.Transform.Position);
+        Assert.Equal(640f, centre.X, 1);
+        Assert.Equal(360f, centre.Y, 1);
+
+        Sightline.Engine.Rendering.Camera.SetScreenSize(540, 960);
+        Frames(1);
+
+        Assert.Equal(10f, rig.camWidth, 3);
+        Assert.Equal(5f, rig.xMin, 3);
+        Assert.Equal(15f, rig.xMax, 3);
+    }
 }
