@@ -83,15 +83,23 @@ public sealed class NrbfRecordWriter
         }
     }
 
+    /// <summary>
+    /// Writes a class record that points back at the member list written for the first object of this layout;
+    /// false when this is the first, which must write the list itself.
+    /// </summary>
+    private bool TryWriteKnownClass(RecordLayout layout, int id)
+    {
+        if (!_metadata.TryGetValue(layout, out var metadataId))
+            return false;
+        _out.Write((byte)NrbfRecordKind.ClassWithId);
+        _out.Write(id);
+        _out.Write(metadataId);
+        return true;
+    }
+
     private void WriteClass(object value, RecordLayout layout, int id)
     {
-        if (_metadata.TryGetValue(layout, out var metadataId))
-        {
-            _out.Write((byte)NrbfRecordKind.ClassWithId);
-            _out.Write(id);
-            _out.Write(metadataId);
-        }
-        else
+        if (!TryWriteKnownClass(layout, id))
         {
             var libraryId = Library(layout);
             foreach (var field in layout.Fields)
@@ -112,13 +120,7 @@ public sealed class NrbfRecordWriter
     private void WriteList(IList list, RecordLayout layout, int id)
     {
         var element = layout.Element!;
-        if (_metadata.TryGetValue(layout, out var metadataId))
-        {
-            _out.Write((byte)NrbfRecordKind.ClassWithId);
-            _out.Write(id);
-            _out.Write(metadataId);
-        }
-        else
+        if (!TryWriteKnownClass(layout, id))
         {
             var itemsLayout = RecordLayout.Of(element.ClrType.MakeArrayType());
             LibraryOfMember(itemsLayout);
