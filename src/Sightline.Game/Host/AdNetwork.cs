@@ -46,6 +46,20 @@ public sealed class AdNetwork : SingletonPersistentAutoCreate<AdNetwork>
     public int LoadRequests { get; private set; }
     public bool DebuggerShown { get; set; }
 
+    /// <summary>The screens the network draws; made with the network.</summary>
+    public AdScreenOverlay? Overlay { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate)
+            return;
+        var overlay = new GameObject("AdScreens");
+        overlay.Transform.SetParent(Transform, false);
+        Overlay = overlay.AddComponent<AdScreenOverlay>();
+        Overlay.Attach(this);
+    }
+
     public void SetSdkKey(string key) => SdkKey = key ?? "";
 
     public void InitializeSdk()

@@ -181,4 +181,24 @@ public sealed class MediationTests : ServiceTestBase
         Assert.Equal(1, ShowInterstitial());
         Assert.True(_ads.IsRewardedVideoReady());
     }
+
+    [Fact]
+    public void The_ad_screens_show_a_banner_strip_and_a_full_screen_ad_closed_by_a_tap_on_its_button()
+    {
+        var overlay = _network.Overlay!;
+        Runtime.Step(Dt);
+        Assert.True(overlay.BannerObject!.ActiveSelf);
+        _ads.ShowRewardedVideo(_ => { }, null);
+        Runtime.Step(Dt);
+        Assert.True(overlay.ScreenObject!.ActiveSelf);
+        Assert.Contains(overlay.ScreenObject.GetComponentsInChildren<Sightline.Engine.UI.Text>(), t => t.Value == "Reward in 3 s");
+
+        var close = overlay.CloseButton!.GetComponent<Sightline.Engine.UI.RectTransform>()!.ScreenRect.Center;
+        Sightline.Engine.Input.PointerInput.Press(-1, close);
+        Sightline.Engine.Input.PointerInput.Release(-1, close);
+        Runtime.Step(Dt);
+        Runtime.Step(Dt);
+        Assert.Null(_network.Screen);
+        Assert.False(overlay.ScreenObject.ActiveSelf);
+    }
 }
