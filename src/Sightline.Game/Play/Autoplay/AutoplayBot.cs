@@ -92,11 +92,6 @@ public sealed class AutoplayBot : Behaviour
                 return;
             }
             _pending = null;
-            if (Environment.GetEnvironmentVariable("AUTOPLAY_TRACE") == "2")
-            {
-                Sightline.Engine.Input.EventSystem.Raycast(order.Screen, out var hit);
-                Console.WriteLine($"    tap {order} -> {hit.GameObject?.Name} ground={game.ScreenToGroundPoint(order.Screen)} am={game.attackMove} hasT={game.player?.HasTarget()} pause={game.player?.pauseMove}");
-            }
             Tap(order.Screen, STEER_INTERVAL);
             return;
         }
@@ -141,8 +136,6 @@ public sealed class AutoplayBot : Behaviour
             return;
         _playSeconds += Time.DeltaTime;
         _attemptSeconds += Time.UnscaledDeltaTime;
-        if (Environment.GetEnvironmentVariable("AUTOPLAY_TRACE") != null && (int)(_attemptSeconds / 5f) != (int)((_attemptSeconds - Time.UnscaledDeltaTime) / 5f))
-            Console.WriteLine($"  t={_attemptSeconds:0} state={game.state} player={game.player?.GetPosition()} hp={game.player?.health} ctl={game.controlEnabled} lock={game.lockEnemy?.GameObject.Name} alive=[{string.Join(" ", game.enemies.Where(e => !e.IsDead()).Select(e => e.GameObject.Name + "@" + e.GetPosition()))}] views=[{string.Join(",", UIManager.Instance.GetViews(UILayer.FOREGROUND).Select(v => v.GetType().Name))}]");
         if (_attemptSeconds > ATTEMPT_TIME_LIMIT)
         {
             EndAttempt(won: false);

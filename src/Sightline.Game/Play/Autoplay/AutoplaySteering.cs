@@ -18,13 +18,13 @@ namespace Sightline.Game.Play.Autoplay;
 public sealed class AutoplaySteering
 {
     // Touches keep clear of the screen's edges, where the HUD's buttons sit.
-    private const float SIDE_MARGIN = 0.06f;
+    private const float SIDE_MARGIN = 0.02f;
     private const float TOP_MARGIN = 0.14f;
     private const float BOTTOM_MARGIN = 0.16f;
     // Spacing of the points tried along a way, the shortest walk worth a tap, and how far from an enemy a
     // ground tap lands (closer, the tap would land on the enemy).
     private const float PATH_STEP = 0.25f;
-    private const float MIN_WALK = 0.75f;
+    private const float MIN_WALK = 0.5f;
     private const float MAX_TAP_WALK = 14f;
     private const float ENEMY_CLEARANCE = 0.6f;
     // Below this share of its health the hero goes for a health pack first.
@@ -108,7 +108,8 @@ public sealed class AutoplaySteering
             return false;
 
         FindPath(game.pathFinder, from, goal);
-        if (!TryAlongPath(game, from, out var screen) && !TryCellCentre(game, from, goal, out screen))
+        var along = TryAlongPath(game, from, out var screen);
+        if (!along && !TryCellCentre(game, from, goal, out screen))
             return false;
         _sinceOrder = 0f;
         order = new AutoplayOrder(screen, attack);
