@@ -20,7 +20,15 @@ public sealed class BackendSettings
     public const string SETTINGS_FILE = "backend.ini";
     private const int MAX_SETTINGS_BYTES = 4096;
 
+    public const string FIXED_STEP_OPTION = "--fixed-dt";
+
     public string Url { get; private init; } = DEFAULT_URL;
+
+    /// <summary>
+    /// Whether the game goes online. A fixed-step run (tests, the bot, screenshots) stays offline unless an
+    /// address was given: waiting for replies in real time would make its frames depend on the network.
+    /// </summary>
+    public bool Enabled { get; private init; } = true;
     public string Token { get; private init; } = DEFAULT_TOKEN;
 
     /// <summary>The settings of this process: its command line, its environment and the data folder's file.</summary>
@@ -32,9 +40,12 @@ public sealed class BackendSettings
         var file = ReadFile(settingsFile);
         var url = OptionValue(args) ?? file.GetValueOrDefault("url");
         var token = !string.IsNullOrEmpty(tokenVariable) ? tokenVariable : file.GetValueOrDefault("token");
+        var normalized = NormalizeUrl(url);
+        var fixedStep = args.Any(a => a == FIXED_STEP_OPTION || a.StartsWith(FIXED_STEP_OPTION + "=", StringComparison.Ordinal));
         return new BackendSettings
         {
-            Url = NormalizeUrl(url) ?? DEFAULT_URL,
+            Url = normalized ?? DEFAULT_URL,
+            Enabled = normalized != null || !fixedStep,
             Token = string.IsNullOrEmpty(token) ? DEFAULT_TOKEN : token,
         };
     }

@@ -15,7 +15,7 @@ namespace Sightline.Game.Services;
 /// </summary>
 public class OnlineBootServices : BootServices
 {
-    private readonly BackendSettings? _settings;
+    private BackendSettings? _settings;
 
     /// <summary>Services against the backend of this process's settings (command line, environment, settings file).</summary>
     public OnlineBootServices() { }
@@ -28,7 +28,10 @@ public class OnlineBootServices : BootServices
     public override void InitTracking(GameInfo gameInfo)
     {
         ArgumentNullException.ThrowIfNull(gameInfo);
-        (_settings ?? BackendSettings.Current()).ApplyTo(gameInfo);
+        _settings ??= BackendSettings.Current();
+        _settings.ApplyTo(gameInfo);
+        if (!_settings.Enabled)
+            Logger.Important("A fixed-step run stays offline; give --backend URL to use a backend.");
         TrackingManager.Instance.Initialize(gameInfo);
         // Level play records its attempts and wins through the hook.
         GameHooks.SendEvent = (name, value) => TrackingManager.Instance.SendEvent(name, value);
@@ -40,6 +43,9 @@ public class OnlineBootServices : BootServices
     public override IEnumerator CrossPromoLoadDefaultData() => CrossPromo.Create().LoadDefaultData();
 
     public override void CheckCrossPromoLink(GameInfo gameInfo) => CrossPromo.Create().CheckCrossPromoLink(gameInfo);
+
+    /// <summary>Online when the network is and the settings allow it.</summary>
+    public override bool IsInternetConnected() => (_settings?.Enabled ?? true) && base.IsInternetConnected();
 
     public override void FBAppActive(Action callback) => TrackingManager.FBAppActive(callback);
 

@@ -32,6 +32,21 @@ public sealed class OnlineBootServicesTests : ServiceTestBase
         Assert.Equal(token, info.vantryToken);
     }
 
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--headless", "--fixed-dt", "0.02" }, false)]
+    [InlineData(new[] { "--fixed-dt=0.02", "--backend", "http://127.0.0.1:6000" }, true)]
+    public void A_fixed_step_run_goes_online_only_with_an_address(string[] args, bool enabled)
+    {
+        var settings = BackendSettings.Read(args, null, null);
+        Assert.Equal(enabled, settings.Enabled);
+        var services = new OnlineBootServices(settings);
+        services.InitTracking(new GameInfo());
+        Assert.Equal(enabled, services.IsInternetConnected());
+        GameHooks.Reset();
+        CrossPromoRefresh.Handler = null;
+    }
+
     [Fact]
     public void The_boot_services_point_the_game_at_the_backend_and_route_level_events_to_tracking()
     {
