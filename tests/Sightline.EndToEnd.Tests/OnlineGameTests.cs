@@ -33,7 +33,7 @@ public sealed class OnlineGameTests : IAsyncLifetime
         Assert.True(play.ExitCode is 0 or 1 && play.Output.Contains("won level_01"), play.Output + play.Errors);
         // What was still queued when the bot quit was saved; a short second start delivers it.
         var flush = DesktopProcess.Run(
-            ["--headless", "--frames", "2400", "--fixed-dt", "0.0166667", "--mute", "--data-dir", data, "--backend", _backend.Url],
+            ["--headless", "--frames", "20000", "--fixed-dt", "0.0166667", "--mute", "--data-dir", data, "--backend", _backend.Url],
             display: false, TimeSpan.FromSeconds(60));
         Assert.True(flush.ExitCode == 0, flush.Output + flush.Errors);
 

@@ -54,6 +54,7 @@ public sealed class AdNetwork : SingletonPersistentAutoCreate<AdNetwork>
         base.Awake();
         if (IsDuplicate)
             return;
+        Settings = AdNetworkSettings.Load(Path.Combine(Application.PersistentDataPath, AdNetworkSettings.SETTINGS_FILE));
         var overlay = new GameObject("AdScreens");
         overlay.Transform.SetParent(Transform, false);
         Overlay = overlay.AddComponent<AdScreenOverlay>();

@@ -21,6 +21,53 @@ public sealed class AdNetworkSettings
     /// <summary>Seed of the network's dice, so a run is repeatable.</summary>
     public int Seed = 1;
 
+    public const string SETTINGS_FILE = "adnetwork.ini";
+    private const int MAX_FILE_BYTES = 4096;
+
+    /// <summary>
+    /// The settings in "adnetwork.ini" of the data folder ("fill_rate = 0.5", "display_failure_rate",
+    /// "min_load_seconds", "max_load_seconds", "interstitial_seconds", "rewarded_seconds", "seed"); defaults for
+    /// what is missing; an unreadable or invalid file gives the defaults (logged).
+    /// </summary>
+    public static AdNetworkSettings Load(string path)
+    {
+        var settings = new AdNetworkSettings();
+        if (!File.Exists(path))
+            return settings;
+        try
+        {
+            if (new FileInfo(path).Length > MAX_FILE_BYTES)
+                throw new InvalidDataException("the file is too big");
+            foreach (var line in File.ReadAllLines(path))
+            {
+                var eq = line.IndexOf('=');
+                if (eq <= 0 || line.TrimStart().StartsWith('#'))
+                    continue;
+                var key = line[..eq].Trim();
+                var text = line[(eq + 1)..].Trim();
+                if (!double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value))
+                    throw new InvalidDataException($"'{key}' is not a number: {text}");
+                switch (key)
+                {
+                    case "fill_rate": settings.FillRate = value; break;
+                    case "display_failure_rate": settings.DisplayFailureRate = value; break;
+                    case "min_load_seconds": settings.MinLoadSeconds = (float)value; break;
+                    case "max_load_seconds": settings.MaxLoadSeconds = (float)value; break;
+                    case "interstitial_seconds": settings.InterstitialAutoCloseSeconds = (float)value; break;
+                    case "rewarded_seconds": settings.RewardedSeconds = (float)value; break;
+                    case "seed": settings.Seed = (int)value; break;
+                }
+            }
+            settings.Validate();
+            return settings;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
+        {
+            Vantry.Logger.Error("The ad network settings are not used: " + e.Message, "[Exception Catched]");
+            return new AdNetworkSettings();
+        }
+    }
+
     public void Validate()
     {
         if (FillRate is < 0 or > 1 || DisplayFailureRate is < 0 or > 1)
