@@ -38,6 +38,7 @@ public class OnlineBootServices : BootServices
         Logger.UserIdSource ??= () => DeviceInfo.Instance.VTUID;
         // The win, settings and end-of-game screens fill their promotion buttons through this.
         UI.Screens.CrossPromoRefresh.Handler = CrossPromo.RefreshButton;
+        StoreLink.Install();
     }
 
     public override IEnumerator CrossPromoLoadDefaultData() => CrossPromo.Create().LoadDefaultData();

@@ -176,4 +176,13 @@ public sealed class CrossPromoTests : ServiceTestBase
         StoreLink.Open(StoreLink.For("com.maker.a", "")!);
         Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=com.maker.a" }, Bridge.Notices);
     }
+
+    [Fact]
+    public void Every_market_link_opens_the_web_store_once_store_links_are_installed()
+    {
+        StoreLink.Install();
+        Application.OpenURL("market://details?id=com.sightline.game");
+        Application.OpenURL("https://example.org/chat");
+        Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=com.sightline.game", "https://example.org/chat" }, _opened);
+    }
 }

@@ -38,11 +38,37 @@ public static partial class StoreLink
         return query < 0 ? WEB_STORE : WEB_STORE + marketLink[query..];
     }
 
+    private static Action<string>? _browser;
+    private static Action<string>? _wrapper;
+
+    /// <summary>
+    /// Puts store links in front of the host's link opener, so every "market://" link (promotions, the rate
+    /// screen) opens the web store page; other links go to the host's opener as before.
+    /// </summary>
+    public static void Install()
+    {
+        if (Application.OpenUrlHandler != null && Application.OpenUrlHandler == _wrapper)
+            return;
+        _browser = Application.OpenUrlHandler;
+        Application.OpenUrlHandler = _wrapper ??= url =>
+        {
+            if (url.StartsWith("market://", StringComparison.OrdinalIgnoreCase))
+                Open(url);
+            else if (_browser != null)
+                _browser(url);
+            else
+                Sightline.Engine.Debug.Log($"OpenURL: {url}");
+        };
+    }
+
+    /// <summary>Opens the web store page of a market link, or shows it as a notice when there is no browser.</summary>
     public static void Open(string marketLink)
     {
         var page = ToWebPage(marketLink);
-        if (Application.OpenUrlHandler != null)
-            Application.OpenURL(page);
+        var current = Application.OpenUrlHandler;
+        var browser = current != null && current == _wrapper ? _browser : current;
+        if (browser != null)
+            browser(page);
         else
             VantrySDK.ShowToast(page);
     }
