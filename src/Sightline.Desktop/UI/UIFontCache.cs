@@ -14,6 +14,9 @@ public sealed class UIFontCache : IDisposable
     /// <summary>Pixel size the glyphs are rasterised at; texts draw scaled from it.</summary>
     public const int BaseSize = 64;
 
+    /// <summary>Hangul Jamo: from here on (Hangul, kana, CJK ideographs) the atlas gets mipmaps.</summary>
+    private const int FirstDenseScript = 0x1100;
+
     private sealed class Entry
     {
         public RayFont Font;
@@ -117,13 +120,16 @@ public sealed class UIFontCache : IDisposable
         _scratch.AddRange(e.Codepoints);
         var codepoints = _scratch.ToArray();
         e.Font = Raylib.LoadFontFromMemory(font.FileType, font.Data, BaseSize, codepoints, codepoints.Length);
-        if (e.Font.GlyphCount > 0)
+        if (e.Font.GlyphCount > 0 && e.Codepoints.Max >= FirstDenseScript)
         {
-            // Captions draw at a fraction of the rasterised size; without smaller copies of the atlas the thin
-            // strokes of CJK glyphs fall between the sampled texels and break up.
+            // Captions draw at a fraction of the rasterised size; without smaller copies of the atlas the thin,
+            // tightly packed strokes of Korean, Japanese and Chinese glyphs fall between the sampled texels and
+            // break up. Latin and Cyrillic stay crisper without them.
             Raylib.GenTextureMipmaps(ref e.Font.Texture);
             Raylib.SetTextureFilter(e.Font.Texture, TextureFilter.Trilinear);
         }
+        else if (e.Font.GlyphCount > 0)
+            Raylib.SetTextureFilter(e.Font.Texture, TextureFilter.Bilinear);
         else
             Sightline.Engine.Debug.LogError($"[UI] Font '{font.Path}' could not be rasterised.");
     }
