@@ -44,6 +44,7 @@ public sealed class AutoplaySteering
     private int _lastEnemyHealth = -1;
     private float _sinceProgress;
     private Vec2 _lastSpot;
+    private Vec2? _packGoal;
     private float _sinceMoved;
 
     /// <summary>The next touch, or false while the hero is busy with the last order.</summary>
@@ -79,15 +80,19 @@ public sealed class AutoplaySteering
             order = new AutoplayOrder(free, false);
             return true;
         }
-        if (player.HasTarget() && _sinceOrder < RENEW_TIME && !(stalled && player.pauseMove))
+        var from = player.GetPosition();
+        // Hurt, the hero breaks off whatever it does for the nearest pack that heals or guards it.
+        var pack = player.health < player.maxHealth * HURT_SHARE ? NearestHealth(game, from) : null;
+        var newPack = pack is { } p && (_packGoal is not { } q || Vec2.Distance(p, q) > 0.01f);
+        if (!newPack && player.HasTarget() && _sinceOrder < RENEW_TIME && !(stalled && player.pauseMove))
             return false;
 
-        var from = player.GetPosition();
         Vec2 goal;
         bool attack;
-        if (player.health < player.maxHealth * HURT_SHARE && NearestHealth(game, from) is { } pack)
+        _packGoal = pack;
+        if (pack is { } healing)
         {
-            goal = pack;
+            goal = healing;
             attack = false;
         }
         else if (Nearest(game, from) is { } enemy)
@@ -200,7 +205,7 @@ public sealed class AutoplaySteering
         var bestLength = float.MaxValue;
         foreach (var pickup in Sightline.Engine.Object.FindObjectsOfType<Pickup>())
         {
-            if (pickup.hasCollected || !pickup.GameObject.ActiveInHierarchy || !pickup.GetBoosterName().StartsWith("health", StringComparison.Ordinal))
+            if (pickup.hasCollected || !pickup.GameObject.ActiveInHierarchy || !Heals(pickup.GetBoosterName()))
                 continue;
             var p = pickup.Transform.Position;
             var at = new Vec2(p.X, p.Z);
@@ -213,6 +218,10 @@ public sealed class AutoplaySteering
         }
         return best;
     }
+
+    private static bool Heals(string booster) =>
+        booster.StartsWith("health", StringComparison.Ordinal) || booster.StartsWith("shield", StringComparison.Ordinal)
+        || booster.StartsWith("invincibility", StringComparison.Ordinal);
 
     private float WayLength(PathFinder finder, Vec2 from, Vec2 to)
     {
