@@ -88,6 +88,19 @@ public sealed class DeviceIdentityTests : ServiceTestBase
     }
 
     [Fact]
+    public void An_oversized_reply_is_refused_and_keeps_the_identifier()
+    {
+        OfflineData.SetString(DeviceInfo.VTUID_KEY, "kept");
+        _authReply = (200, "{\"vtuid\":\"" + new string('a', Sightline.Game.Services.Web.ServiceRequest.DEFAULT_MAX_REPLY_BYTES) + "\"}");
+        var device = DeviceInfo.Instance;
+        device.Init(null);
+        string? delivered = null;
+        Run(device.RequestingVTUID(Info, id => delivered = id));
+        Assert.Equal("kept", delivered);
+        Assert.Contains(Log.Errors, e => e.Contains("longer than"));
+    }
+
+    [Fact]
     public void Country_failure_gives_an_empty_country()
     {
         Sightline.Game.Foundation.VantrySDK.Bridge = new ThrowingBridge();

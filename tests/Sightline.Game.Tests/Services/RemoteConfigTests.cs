@@ -10,6 +10,8 @@ public sealed class RemoteConfigTests : ServiceTestBase
     private string _configReply = "";
     private (int, string) _fileReply = (200, """{"cfgId":"online_v1","levelsData":["level_05","level_06"],"adsFrequencyDef":{"Interstitial":30,"RetryTime":1,"WaitingTime":4,"NumOfRetry":2}}""");
 
+    private (int, string) _proxyReply = (403, "{}");
+
     public RemoteConfigTests()
     {
         WriteShippedConfig("level_01", "level_02");
@@ -21,6 +23,7 @@ public sealed class RemoteConfigTests : ServiceTestBase
     {
         "player/config" => (200, _configReply),
         "config/files/config-1.json" => _fileReply,
+        "game/proxy" => _proxyReply,
         _ => (404, "{}"),
     };
 
@@ -98,6 +101,16 @@ public sealed class RemoteConfigTests : ServiceTestBase
         var got = Load();
         Assert.Equal("shipped", got.cfgId);
         Assert.False(RemoteConfig.Instance.IsOnlineConfigLoaded);
+    }
+
+    [Fact]
+    public void A_failed_download_is_tried_again_through_the_backend_proxy()
+    {
+        _fileReply = (503, "");
+        _proxyReply = (200, """{"cfgId":"via_proxy","levelsData":["level_09"]}""");
+        Assert.Equal("via_proxy", Load().cfgId);
+        Assert.Single(Backend.To("game/proxy"));
+        Assert.Contains(Log.Errors, e => e.Contains(" - url: " + Backend.Url + "config/files/config-1.json"));
     }
 
     [Fact]
