@@ -37,6 +37,8 @@ public sealed class AdScreenOverlay : Behaviour
         GameObject.AddComponent<Canvas>().SortingOrder = SORTING_ORDER;
         GameObject.AddComponent<CanvasScaler>();
         _banner = Panel("Banner", Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 150), new Color(0.38f, 0.59f, 0.81f, 1f));
+        // The strip only shows; taps go through to the level beneath, so it never swallows a walk order.
+        _banner.GetComponent<Image>()!.RaycastTarget = false;
         Label("Label", _banner.Transform, "Advertisement", 44);
         _banner.SetActive(false);
         _screen = Panel("Screen", Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Color(0.05f, 0.06f, 0.09f, 0.97f));
