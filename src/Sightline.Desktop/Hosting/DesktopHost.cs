@@ -58,6 +58,8 @@ public sealed class DesktopHost
             var stepBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             _stats?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0, stepBytes, 0);
         }
+        // A headless run ends like a closed window: the game saves what it keeps on quit.
+        Runtime.SendApplicationQuit();
         Finish();
         return 0;
     }
