@@ -1,5 +1,6 @@
 using Sightline.Geometry.Navigation;
 using Sightline.Geometry.Serialization;
+using Sightline.Geometry.Tests.Oracles;
 using static Sightline.Geometry.Tests.Fixtures;
 
 namespace Sightline.Geometry.Tests;
@@ -153,5 +154,44 @@ public sealed class PathFinderTests
     {
         var pf = new PathFinder(10, 10, 0.5f);
         Assert.Throws<ArgumentException>(() => pf.AddPolygon(new[] { new Vec2(1, 1), new Vec2(2, 2) }));
+    }
+
+    // The floor of a corridor with side rooms above and below it, carved out of solid wall and grown by 0.3 as
+    // levels are (wound clockwise: the wall lies outside). The rooms above are reached through narrow gaps; their
+    // bottoms all lie on y = 7.3, and the walls between the rooms stand on that line.
+    private static readonly List<Vec2> CorridorAndRooms = new()
+    {
+        new(1.3f, 2.7f), new(3.3f, 2.7f), new(3.3f, 4.3f), new(1.3f, 4.3f), new(1.3f, 8.7f), new(3.7f, 8.7f),
+        new(3.7f, 5.7f), new(6.3f, 5.7f), new(6.3f, 7.3f), new(5.3f, 7.3f), new(5.3f, 8.7f), new(8.7f, 8.7f),
+        new(8.7f, 7.3f), new(6.7f, 7.3f), new(6.7f, 5.7f), new(11.3f, 5.7f), new(11.3f, 7.3f), new(10.3f, 7.3f),
+        new(10.3f, 8.7f), new(13.7f, 8.7f), new(13.7f, 7.3f), new(11.7f, 7.3f), new(11.7f, 5.7f), new(16.3f, 5.7f),
+        new(16.3f, 7.3f), new(15.3f, 7.3f), new(15.3f, 8.7f), new(18.7f, 8.7f), new(18.7f, 7.3f), new(16.7f, 7.3f),
+        new(16.7f, 5.7f), new(18.7f, 5.7f), new(18.7f, 4.3f), new(16.7f, 4.3f), new(16.7f, 2.7f), new(18.7f, 2.7f),
+        new(18.7f, 1.3f), new(16.3f, 1.3f), new(16.3f, 4.3f), new(13.7f, 4.3f), new(13.7f, 2.7f), new(14.7f, 2.7f),
+        new(14.7f, 1.3f), new(11.3f, 1.3f), new(11.3f, 2.7f), new(13.3f, 2.7f), new(13.3f, 4.3f), new(8.7f, 4.3f),
+        new(8.7f, 2.7f), new(9.7f, 2.7f), new(9.7f, 1.3f), new(6.3f, 1.3f), new(6.3f, 2.7f), new(8.3f, 2.7f),
+        new(8.3f, 4.3f), new(3.7f, 4.3f), new(3.7f, 2.7f), new(4.7f, 2.7f), new(4.7f, 1.3f), new(1.3f, 1.3f),
+    };
+
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(0f, 7e-7f, false)]
+    [InlineData(4e-6f, 4e-6f, false)]
+    [InlineData(0f, 7e-7f, true)]
+    [InlineData(4e-6f, 4e-6f, true)]
+    public void APointAHairFromACornerSeesNoCornerAlongItsWallsLineThroughTheWall(float dx, float dy, bool cornerIsStart)
+    {
+        // The corner (11.3, 7.3) beside one gap and a point in the next room: the way runs down that room's gap,
+        // along the corridor and up the other gap, never along y = 7.3 through the wall between the rooms.
+        var frame = new List<Vec2> { new(20.3f, 10.3f), new(-0.3f, 10.3f), new(-0.3f, -0.3f), new(20.3f, -0.3f) };
+        var pf = PathFinder(20, 10, 0.3f, frame, CorridorAndRooms);
+        var oracle = new ShortestPathOracle(new WallSet(new[] { frame, CorridorAndRooms }, 0.3, 0.3, 19.7, 9.7));
+        var atCorner = new Vec2(11.3f + dx, 7.3f + dy);
+        var other = new Vec2(16.09384f, 7.347868f);
+        (Vec2 s, Vec2 g) = cornerIsStart ? (atCorner, other) : (other, atCorner);
+        var path = new List<Vec2>();
+        pf.FindPath(path, s, g, DataFor(pf));
+        Assert.Equal(oracle.ShortestLength(s, g), PathLength(s, path), 4);
+        Assert.Equal(g, path[0]);
     }
 }

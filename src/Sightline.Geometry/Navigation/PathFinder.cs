@@ -270,6 +270,21 @@ public sealed class PathFinder
         }
     }
 
+    /// <summary>
+    /// The graph corner q stands on (within the point tolerance), or q itself. Seen from a hair beside a corner,
+    /// the corner's own walls lie edge-on and hide nothing along their lines, so the view leaks along them through
+    /// the wall; seen from the corner itself the wall tree finds the walls that end there.
+    /// </summary>
+    private Vec2 CornerAt(Vec2 q)
+    {
+        for (int k = 0; k < protrudingVertexCheck.Count; k++)
+        {
+            if (protrudingVertexCheck[k] && MathUtils.IsSamePoint(points[k], q))
+                return points[k];
+        }
+        return q;
+    }
+
     private void LinkPoint(Vec2 q, List<PathEdge> list)
     {
         IncMarkerValue();
@@ -320,7 +335,15 @@ public sealed class PathFinder
             }
         }
         if (moved)
+        {
             QueryVisibility(start);
+        }
+        else
+        {
+            start = CornerAt(sourcePos);
+            if (start != sourcePos)
+                QueryVisibility(start);
+        }
 
         bool targetOnBoundary = isOnBoundary(targetPos);
         foreach (var (segment, range) in visibleSegments)
@@ -350,10 +373,11 @@ public sealed class PathFinder
         }
 
         List<PathEdge> goalList = edges[targetIndex]!;
-        QueryVisibility(targetPos);
+        Vec2 goalView = CornerAt(targetPos);
+        QueryVisibility(goalView);
         data.goalMoveInSight = data.counter == 0 || MathUtils.IsSamePoint(targetPos, data.lastTargetPoint)
-            || IsInStraightSight(targetPos, data.lastTargetPoint);
-        LinkPoint(targetPos, goalList);
+            || IsInStraightSight(goalView, data.lastTargetPoint);
+        LinkPoint(goalView, goalList);
         foreach (PathEdge e in goalList)
             (edges[e.vertex] ??= new List<PathEdge>()).Add(new PathEdge(targetIndex, e.cost));
 
