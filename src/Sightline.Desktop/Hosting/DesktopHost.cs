@@ -59,7 +59,7 @@ public sealed class DesktopHost
             _stats?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0, stepBytes, 0);
         }
         // A headless run ends like a closed window: the game saves what it keeps on quit.
-        Runtime.SendApplicationQuit();
+        SendQuitOnce();
         Finish();
         return 0;
     }
@@ -96,7 +96,7 @@ public sealed class DesktopHost
         {
             foreach (var output in DesktopHooks.Outputs)
                 output.Stop();
-            Runtime.SendApplicationQuit();
+            SendQuitOnce();
             TextureCache.Clear();
             Raylib.CloseWindow();
         }
@@ -176,6 +176,13 @@ public sealed class DesktopHost
             File.Move(temp, full, overwrite: true);
         else
             Console.Error.WriteLine($"Sightline: could not write the screenshot '{full}'.");
+    }
+
+    // The game's own Application.Quit has already told every behaviour.
+    private static void SendQuitOnce()
+    {
+        if (!Application.QuitRequested)
+            Runtime.SendApplicationQuit();
     }
 
     private void Finish()
