@@ -354,6 +354,8 @@ public sealed partial class BSPTree
         List<BSPTreeSegment> data = node.data;
         for (int i = 0; i < data.Count; i++)
         {
+            if (visibleAngles.Count > 0 && IsPieceHidden(ends[2 * i] - p, ends[2 * i + 1] - p))
+                continue;
             float a0 = AngleOf(ids[2 * i], ends[2 * i], p);
             float a1 = AngleOf(ids[2 * i + 1], ends[2 * i + 1], p);
             if (AddVisibleSegment(a0, a1, data[i].index))
