@@ -233,6 +233,18 @@ public sealed class ExactnessTests
         }
     }
 
+    [Fact]
+    public void ALegThatGrazesAFloatCornerInARowCountsAsClear()
+    {
+        // The corners (3.7, 6.7), (6.7, 4.7) and (7.3, 4.3) lie on one line; as floats the middle one lands about
+        // 5e-7 beyond it. A leg between the outer two grazes the block's corner; one a thousandth higher cuts
+        // across it.
+        var walls = new WallSet(new[] { RoomGenerator.Box(6.7f, 4.7f, 13.3f, 7.3f) }, 0.3, 0.3, 19.7, 11.7);
+        Assert.True(walls.IsClear(3.7f, 6.7f, 7.3f, 4.3f));
+        Assert.True(walls.IsClear(7.3f, 4.3f, 3.7f, 6.7f));
+        Assert.False(walls.IsClear(3.7f, 6.7f + 1e-3f, 7.3f, 4.3f + 1e-3f));
+    }
+
     private static double RayToLine(Vec2 p, double angle, Vec2 a, Vec2 b)
     {
         double rx = Math.Cos(angle), ry = Math.Sin(angle);

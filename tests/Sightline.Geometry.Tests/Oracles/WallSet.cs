@@ -97,9 +97,14 @@ public sealed class WallSet
         (bx - ax) * (py - ay) - (by - ay) * (px - ax);
 
     /// <summary>True when the straight line a-b crosses no wall and never runs through wall material.</summary>
+    /// <remarks>
+    /// A wall end within <see cref="Touch"/> of the line touches it rather than lying on one side: the walls'
+    /// corners are floats, so a corner that a line grazes in exact terms (three corners in a row on the grid) can
+    /// land a few tenths of a millionth on either side of it.
+    /// </remarks>
     public bool IsClear(double ax, double ay, double bx, double by)
     {
-        const double tol = 1e-9;
+        const double tol = Touch;
         var ts = new List<double> { 0, 1 };
         double dx = bx - ax, dy = by - ay;
         double len = Math.Sqrt(dx * dx + dy * dy);
@@ -115,9 +120,9 @@ public sealed class WallSet
             if (((d1 > tol && d2 < -tol) || (d1 < -tol && d2 > tol)) && ((d3 > tol && d4 < -tol) || (d3 < -tol && d4 > tol)))
                 return false; // proper crossing
             // Wall ends touching the line split it: each piece between contacts is tested on its own.
-            if (Math.Abs(d1) <= 1e-7)
+            if (Math.Abs(d1) <= tol)
                 AddContact(ts, ax, ay, dx, dy, len, s.ax, s.ay);
-            if (Math.Abs(d2) <= 1e-7)
+            if (Math.Abs(d2) <= tol)
                 AddContact(ts, ax, ay, dx, dy, len, s.bx, s.by);
         }
         ts.Sort();
@@ -131,6 +136,9 @@ public sealed class WallSet
         }
         return true;
     }
+
+    // About one float step at the levels' coordinates (up to 32).
+    private const double Touch = 2e-6;
 
     private static void AddContact(List<double> ts, double ax, double ay, double dx, double dy, double len, double px, double py)
     {
