@@ -91,10 +91,25 @@ public static partial class Utils
         return IsWebAddress(dataPath) ? DownloadBytes(dataPath) : ReadFile(StreamingAssetPath(dataPath));
     }
 
-    private static async Task<byte[]> ReadFile(string path)
+    // A local file is read at once on the main thread, so the routine waiting on it finishes in the same frame on
+    // every run: a read finishing on a pool thread would end the wait a varying number of frames later.
+    private static Task<byte[]> ReadFile(string path)
     {
-        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
-        return await ReadCapped(file).ConfigureAwait(false);
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (file.Length > MAX_DOWNLOAD_BYTES)
+                throw new InvalidDataException($"more than {MAX_DOWNLOAD_BYTES} bytes");
+            using var buffer = new MemoryStream((int)file.Length);
+            file.CopyTo(buffer);
+            if (buffer.Length > MAX_DOWNLOAD_BYTES)
+                throw new InvalidDataException($"more than {MAX_DOWNLOAD_BYTES} bytes");
+            return Task.FromResult(buffer.ToArray());
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return Task.FromException<byte[]>(e);
+        }
     }
 
     private static async Task<byte[]> DownloadBytes(string url)
