@@ -129,6 +129,32 @@ public sealed class BSPTreeTests
         Assert.Equal(1f, cut[1].t);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // as read back from a level file
+    public void AWallCutOnTheViewersLineMeetsTheNearWallExactlyInTheLinesDirection(bool readBack)
+    {
+        // The short wall on x = 14.7 cuts the long far wall, and no float parameter along the far wall lands
+        // exactly on that line. Seen from below on the same line, the far wall's pieces must still meet exactly
+        // straight up, where the near wall's corner (14.7, 9.7) lies: a cut point a float step to the right
+        // would leave the far wall a sliver in front of the near wall's end and hide that corner.
+        var points = new List<Vec2> { new(0.3f, 12.7f), new(21.7f, 12.7f), new(14.7f, 9.7f), new(17.7f, 9.7f), new(14.7f, 11.3f) };
+        var tree = new BSPTree(points, new List<IndexPair> { new(0, 1), new(2, 3), new(4, 2) });
+        tree.GenerateTree();
+        if (readBack)
+        {
+            using var ms = new MemoryStream();
+            using (var w = new BinaryWriter(ms))
+                tree.Serialize(w);
+            tree = new BSPTree(new NavigationReader(ms.ToArray()));
+        }
+        var (visible, covered) = Query(tree, new Vec2(14.7f, 9.6f));
+        Vec2 near = Assert.Single(visible, v => v.segment == 1).range;
+        Assert.True(MathUtils.IsInBetweenAngle(90f, near.x, near.y), $"the near wall covers {near}");
+        Assert.Equal(90f, Assert.Single(visible, v => v.segment == 0).range.x);
+        Assert.Equal(new[] { new Vec2(near.x, covered[0].y) }, covered);
+    }
+
     [Fact]
     public void TheMostEvenSplitterIsChosen()
     {

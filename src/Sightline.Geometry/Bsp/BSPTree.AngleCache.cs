@@ -26,35 +26,61 @@ public sealed partial class BSPTree
         }
         if (root != null)
         {
-            var pending = new Stack<BSPTreeNode>();
-            pending.Push(root);
+            var pending = new Stack<(BSPTreeNode node, int depth)>();
+            var splitters = new List<int>(); // splitters[d]: the splitter's segment of the last node walked at depth d
+            pending.Push((root, 0));
             while (pending.Count > 0)
             {
-                BSPTreeNode node = pending.Pop();
+                var (node, depth) = pending.Pop();
                 int count = node.data.Count;
                 node.pieceEnds = new Vec2[2 * count];
                 node.pieceEndIds = new int[2 * count];
                 for (int i = 0; i < count; i++)
                 {
                     BSPTreeSegment piece = node.data[i];
-                    SegmentData s = segments[piece.index];
-                    Vec2 a = PointAt(s, piece.s);
-                    Vec2 b = PointAt(s, piece.t);
+                    Vec2 a = PieceEnd(piece.index, piece.s, splitters, depth);
+                    Vec2 b = PieceEnd(piece.index, piece.t, splitters, depth);
                     node.pieceEnds[2 * i] = a;
                     node.pieceEnds[2 * i + 1] = b;
                     node.pieceEndIds[2 * i] = PointId(a, true);
                     node.pieceEndIds[2 * i + 1] = PointId(b, true);
                 }
+                // Depth-first, so splitters[0 .. depth − 1] are the node's ancestors while its subtree is walked.
+                if (splitters.Count == depth)
+                    splitters.Add(node.data[0].index);
+                else
+                    splitters[depth] = node.data[0].index;
                 if (node.left != null)
-                    pending.Push(node.left);
+                    pending.Push((node.left, depth + 1));
                 if (node.right != null)
-                    pending.Push(node.right);
+                    pending.Push((node.right, depth + 1));
             }
         }
         pointAngle = new float[pointIds.Count];
         pointStamp = new int[pointIds.Count];
         queryStamp = 0;
         preparedRoot = root;
+    }
+
+    /// <summary>
+    /// The end at parameter k of a piece of segment index. A cut end is the point where the ancestor splitter that
+    /// made the cut crosses the segment (<see cref="CutPoint"/>), not p0 + (p1 − p0) · k: the stored parameter
+    /// often only comes within a float step of the splitter's line, and for a viewer on that line the cut wall
+    /// then reaches a sliver past the line, in front of a nearer wall's corner lying on it, and hides the corner.
+    /// A parameter no ancestor gives (a tree cut some other way) keeps the plain point.
+    /// </summary>
+    private Vec2 PieceEnd(int index, float k, List<int> splitters, int depth)
+    {
+        SegmentData s = segments[index];
+        if (k == 0f || k == 1f)
+            return PointAt(s, k);
+        for (int d = depth - 1; d >= 0; d--)
+        {
+            SegmentData splitter = segments[splitters[d]];
+            if (SplitOnLine(splitter, s) == k && CutPoint(splitter, s) is Vec2 cut)
+                return cut;
+        }
+        return PointAt(s, k);
     }
 
     private int PointId(Vec2 p, bool add)

@@ -231,6 +231,22 @@ public sealed partial class BSPTree
         return best;
     }
 
+    /// <summary>
+    /// The float point nearest to where the target segment's line crosses the splitter's line (worked out in
+    /// double), or null for parallel lines. Where the two lines meet at a float point, as the grid's walls do, it
+    /// is that very point, on both lines.
+    /// </summary>
+    public static Vec2? CutPoint(SegmentData splitSegment, SegmentData targetSegment)
+    {
+        double dx = (double)targetSegment.p1.x - targetSegment.p0.x, dy = (double)targetSegment.p1.y - targetSegment.p0.y;
+        double ex = (double)splitSegment.p1.x - splitSegment.p0.x, ey = (double)splitSegment.p1.y - splitSegment.p0.y;
+        double wx = (double)targetSegment.p0.x - splitSegment.p0.x, wy = (double)targetSegment.p0.y - splitSegment.p0.y;
+        double lambda = (ex * wy - ey * wx) / (dx * ey - dy * ex);
+        if (!double.IsFinite(lambda))
+            return null;
+        return new Vec2((float)(targetSegment.p0.x + dx * lambda), (float)(targetSegment.p0.y + dy * lambda));
+    }
+
     /// <summary>The parameter along the whole target segment where it crosses the splitter's line.</summary>
     public static float Split(SegmentData splitSegment, SegmentData targetSegment)
     {
