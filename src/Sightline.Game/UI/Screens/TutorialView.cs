@@ -4,10 +4,14 @@ using Sightline.Engine.UI;
 
 namespace Sightline.Game.UI.Screens;
 
-/// <summary>The tutorial's screen: a hand that points at the spot to tap.</summary>
+/// <summary>
+/// The tutorial's screen: a hand that points at the spot to tap, and a hint that tells the player to tap it. The
+/// hint comes and goes with the hand, so it is not left up while the script waits on a walk or an enemy's death.
+/// </summary>
 public sealed class TutorialView : UIView
 {
     public RectTransform? hand;
+    public RectTransform? hint;
 
     public override void OnLoaded()
     {
@@ -20,6 +24,7 @@ public sealed class TutorialView : UIView
         if (hand == null)
             return;
         hand.GameObject.SetActive(true);
+        hint?.GameObject.SetActive(true);
         SetHandPosition(screenPos);
     }
 
@@ -29,7 +34,11 @@ public sealed class TutorialView : UIView
             hand.AnchoredPosition = GetLocalPos(screenPos);
     }
 
-    public void HideHand() => hand?.GameObject.SetActive(false);
+    public void HideHand()
+    {
+        hand?.GameObject.SetActive(false);
+        hint?.GameObject.SetActive(false);
+    }
 
     /// <summary>A screen point in the view's own rectangle (the hand is anchored at its centre).</summary>
     public Vector2 GetLocalPos(Vector2 screenPos)
