@@ -41,16 +41,7 @@ public sealed class HudOverLevelTests : PlayTestBase
         _profile.Dispose();
     }
 
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "LangList.txt")))
-                return candidate;
-        }
-        throw new InvalidOperationException("assets not found");
-    }
+    private static string FindAssets() => ShippedAssets.Find("LangList.txt");
 
     [Fact]
     public void Every_character_gets_a_bar_over_its_head_and_the_progress_follows_the_enemies_health()

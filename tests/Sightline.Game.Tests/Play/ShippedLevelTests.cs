@@ -46,16 +46,7 @@ public sealed class ShippedLevelTests : PlayTestBase
         _profile.Dispose();
     }
 
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "LangList.txt")))
-                return candidate;
-        }
-        throw new InvalidOperationException("assets not found");
-    }
+    private static string FindAssets() => ShippedAssets.Find("LangList.txt");
 
     public static TheoryData<string> Levels()
     {
