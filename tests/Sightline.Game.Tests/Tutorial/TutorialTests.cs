@@ -28,8 +28,12 @@ public sealed class TutorialTests : RolesArena
         var hand = new GameObject("Hand");
         hand.Transform.SetParent(viewObject.Transform, false);
         hand.AddComponent<RectTransform>();
+        var hint = new GameObject("Hint");
+        hint.Transform.SetParent(viewObject.Transform, false);
+        hint.AddComponent<RectTransform>();
         _view = viewObject.AddComponent<TutorialView>();
         _view.hand = hand.GetComponent<RectTransform>();
+        _view.hint = hint.GetComponent<RectTransform>();
     }
 
     private void Script(params string[] lines)
@@ -84,6 +88,7 @@ public sealed class TutorialTests : RolesArena
         _tutorial.Update(Dt);
         Assert.IsType<TutorialWaitClickCommand>(_tutorial.waitCommand);
         Assert.True(_view.hand!.GameObject.ActiveSelf);
+        Assert.True(_view.hint!.GameObject.ActiveSelf);
 
         var hand = game.WorldToScreenPoint(new Vector3(5f, 0f, 5f));
         _tutorial.Update(Dt);
@@ -93,6 +98,8 @@ public sealed class TutorialTests : RolesArena
         Assert.Equal(counts, _tutorial.waitCommand == null);
         Assert.Equal(counts, game.player!.HasTarget());
         Assert.Equal(!counts, _view.hand.GameObject.ActiveSelf);
+        // The tap hint goes with the hand: it is not left up while the hero walks.
+        Assert.Equal(!counts, _view.hint.GameObject.ActiveSelf);
         Assert.Equal(counts, sounds.Contains("SFX_SELECT"));
         // The touch belongs to its frame only.
         Assert.False(_tutorial.GetTouch(out _));

@@ -161,6 +161,29 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void A_timed_line_shows_only_for_a_booster_with_time_left_on_it()
+    {
+        Root["boosters.fire.duration"] = 8f;
+        Root["boosters.damage.icon"] = "damage";
+        var timed = Child(null, "Fire", "boosters.fire");
+        var timedText = timed.AddComponent<Text>();
+        var timedLine = timed.AddComponent<Sightline.Game.UI.Screens.ContextTimedLine>();
+        timedLine.sourceContext = "[duration]";
+        timedLine.dynamicBind = true;
+        // A booster for the rest of the level has no duration at all.
+        var whole = Child(null, "Damage", "boosters.damage");
+        var wholeText = whole.AddComponent<Text>();
+        var wholeLine = whole.AddComponent<Sightline.Game.UI.Screens.ContextTimedLine>();
+        wholeLine.sourceContext = "[duration]";
+        wholeLine.dynamicBind = true;
+        Show();
+        Assert.True(timedText.Enabled);
+        Assert.False(wholeText.Enabled);
+        Root["boosters.fire.duration"] = -1f;
+        Assert.False(timedText.Enabled);
+    }
+
+    [Fact]
     public void A_hidden_label_redraws_when_enabled_again_not_before()
     {
         Root["hp"] = 1;
