@@ -68,6 +68,18 @@ public sealed class StartLevelViewTests : ScreenTestBase
     }
 
     [Fact]
+    public void Reel_captions_draw_in_the_language_font_so_Japanese_booster_names_show()
+    {
+        Boosters("damage", "speed");
+        var jp = new Sightline.Engine.UI.Font("Fonts/JP", new byte[] { 0 });
+        app.font = jp;
+        var view = Open<StartLevelView>("StartLevel");
+        Frames(1);
+        Assert.All(view.boosterTexts, caption => Assert.Same(jp, caption.Font));
+        Assert.EndsWith(" up", view.boosterTexts[0].Value);
+    }
+
+    [Fact]
     public void With_a_single_start_booster_both_reels_stop_on_it_instead_of_rolling_for_ever()
     {
         Boosters("damage");

@@ -1,5 +1,6 @@
 using Sightline.Engine;
 using Sightline.Engine.UI;
+using Sightline.Game.App;
 using Sightline.Game.UI.Widgets;
 
 namespace Sightline.Game.UI.Screens;
@@ -27,6 +28,19 @@ public static class ScreenViews
     {
         if (text != null)
             text.Value = value;
+    }
+
+    /// <summary>
+    /// Shows a text of the current language in that language's font, as the template-bound labels do: a label's
+    /// own Latin font has no Japanese, Chinese or Korean glyphs, so those characters would not show.
+    /// </summary>
+    public static void SetLocalizedText(Text? text, string value)
+    {
+        if (text == null)
+            return;
+        if (GameApplication.HasInstance && GameApplication.Instance.GetFont() is { } font)
+            text.Font = font;
+        text.Value = value;
     }
 
     public static void SetInteractable(Button? button, bool value)

@@ -128,7 +128,7 @@ public sealed class StartLevelView : UIView
                     return;
             }
             for (var i = 0; i < numBoosters && i < boosterTexts.Length; i++)
-                ScreenViews.SetText(boosterTexts[i], slots[i].finalText);
+                ScreenViews.SetLocalizedText(boosterTexts[i], slots[i].finalText);
             isRolling = false;
             RefreshRerollButtons();
         }
