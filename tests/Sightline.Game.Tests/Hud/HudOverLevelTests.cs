@@ -12,37 +12,8 @@ using State = Sightline.Game.Game.State;
 namespace Sightline.Game.Tests.Hud;
 
 /// <summary>The shipped HUD pushed by a running shipped level through the real view stack.</summary>
-public sealed class HudOverLevelTests : PlayTestBase
+public sealed class HudOverLevelTests : ShippedGameTestBase
 {
-    private readonly TempFolder _profile = new();
-    private readonly string _savedRoot = Resources.Root;
-    private readonly string? _savedOverride = DataFolder.Override;
-    private readonly Func<string> _savedStore = OfflineData.Folder;
-
-    public HudOverLevelTests()
-    {
-        Resources.Root = FindAssets();
-        Resources.ClearCache();
-        DataFolder.Override = _profile.Path;
-        OfflineData.Close();
-        OfflineData.Folder = () => _profile.Path;
-        GameApplication.LanguageOverride = "EN";
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        GameApplication.LanguageOverride = null;
-        OfflineData.Close();
-        OfflineData.Folder = _savedStore;
-        DataFolder.Override = _savedOverride;
-        Resources.Root = _savedRoot;
-        Resources.ClearCache();
-        _profile.Dispose();
-    }
-
-    private static string FindAssets() => ShippedAssets.Find("LangList.txt");
-
     [Fact]
     public void Every_character_gets_a_bar_over_its_head_and_the_progress_follows_the_enemies_health()
     {

@@ -9,23 +9,13 @@ using State = Sightline.Game.Game.State;
 namespace Sightline.Game.Tests.Play;
 
 /// <summary>The built level scenes, the game scene and the shipped characters, elevator and data play together.</summary>
-public sealed class ShippedLevelTests : PlayTestBase
+public sealed class ShippedLevelTests : ShippedGameTestBase
 {
-    private readonly TempFolder _profile = new();
-    private readonly string _savedRoot = Resources.Root;
-    private readonly string? _savedOverride = DataFolder.Override;
-    private readonly Func<string> _savedStore = OfflineData.Folder;
     private readonly List<string> _views = new();
     private readonly CircleHud _hud = new();
 
     public ShippedLevelTests()
     {
-        Resources.Root = FindAssets();
-        Resources.ClearCache();
-        DataFolder.Override = _profile.Path;
-        OfflineData.Close();
-        OfflineData.Folder = () => _profile.Path;
-        GameApplication.LanguageOverride = "EN";
         GameHooks.PushView = (path, _, loaded) =>
         {
             _views.Add(path);
@@ -33,20 +23,6 @@ public sealed class ShippedLevelTests : PlayTestBase
                 loaded?.Invoke(_hud);
         };
     }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        GameApplication.LanguageOverride = null;
-        OfflineData.Close();
-        OfflineData.Folder = _savedStore;
-        DataFolder.Override = _savedOverride;
-        Resources.Root = _savedRoot;
-        Resources.ClearCache();
-        _profile.Dispose();
-    }
-
-    private static string FindAssets() => ShippedAssets.Find("LangList.txt");
 
     public static TheoryData<string> Levels()
     {
