@@ -43,11 +43,14 @@ public static class MathUtils
     }
 
     /// <summary>Strict arc test: a on the shorter arc between a0 and a1, at least EPS inside both ends.</summary>
-    public static bool IsStrictlyInBetweenAngle(float a, float a0, float a1)
+    public static bool IsStrictlyInBetweenAngle(float a, float a0, float a1) => IsStrictlyInBetweenAngle(a, a0, a1, EPS);
+
+    /// <summary>The strict arc test with a margin of its own instead of EPS.</summary>
+    public static bool IsStrictlyInBetweenAngle(float a, float a0, float a1, double margin)
     {
         if (a1 - a0 <= 180f)
-            return a >= a0 + EPS && a <= a1 - EPS;
-        return a <= a0 - EPS || a >= a1 + EPS;
+            return a >= a0 + margin && a <= a1 - margin;
+        return a <= a0 - margin || a >= a1 + margin;
     }
 
     public static bool IsCollinear(Vec2 p0, Vec2 p1, Vec2 p2) => MathF.Abs(IsLeft(p0, p1, p2)) < EPS_F;

@@ -26,6 +26,18 @@ public sealed class ExactnessTests
             yield return new object[] { "file:" + Path.GetFileName(file) };
     }
 
+    /// <summary>
+    /// The same pairs on every run, so a failure can be replayed. Setting EXACTNESS_SEED runs other pairs (a
+    /// soak: loop over seeds to hunt for the rare ones).
+    /// </summary>
+    private static int Seed(string level, int test)
+    {
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("EXACTNESS_SEED"), out int soak) ? soak : 17;
+        foreach (char c in level)
+            seed = seed * 31 + c;
+        return (seed * 7 + test) & 0x7FFFFFFF;
+    }
+
     private static LevelFixture Load(string id)
     {
         string[] parts = id.Split(':');
@@ -57,6 +69,13 @@ public sealed class ExactnessTests
         return length;
     }
 
+    /// <summary>
+    /// How near a leg may pass a wall corner on the wrong side: the path finder compares directions in float
+    /// degrees with a tolerance of 1e-5 plus a rounding step or two, so a goal that lies behind a corner by less
+    /// than that is seen past it. About 6e-5 degrees over the leg's length.
+    /// </summary>
+    private static double LegTouch(Vec2 a, Vec2 b) => 2e-6 + 1e-6 * Vec2.Distance(a, b);
+
     /// <summary>Finds the path from s to g and notes a failure unless its length is the oracle's (none for none).</summary>
     private static void CheckLength(PathFinder pf, PathFinderData data, ShortestPathOracle oracle, List<Vec2> path, Vec2 s, Vec2 g, List<string> failures)
     {
@@ -76,7 +95,7 @@ public sealed class ExactnessTests
         PathFinder pf = fx.PathFinder;
         // One data for all queries, as a character keeps it: the adaptive heuristic must never cost exactness.
         var data = new PathFinderData(pf.GetPoints(), pf.GetSourceIndex(), pf.GetTargetIndex());
-        var rng = new Random(level.GetHashCode(StringComparison.Ordinal) & 0xFFFF);
+        var rng = new Random(Seed(level, 1));
         var path = new List<Vec2>();
         var failures = new List<string>();
         Vec2 g = LevelFixture.RandomFree(rng, fx.PathWalls);
@@ -103,13 +122,28 @@ public sealed class ExactnessTests
             Vec2 at = s;
             for (int i = path.Count - 1; i >= 0; i--)
             {
-                if (!fx.PathWalls.IsClear(at.x, at.y, path[i].x, path[i].y))
+                if (!fx.PathWalls.IsClear(at.x, at.y, path[i].x, path[i].y, LegTouch(at, path[i])))
                     failures.Add($"{s} -> {g}: leg {at} -> {path[i]} runs through a wall");
                 at = path[i];
             }
         }
         foreach (string f in failures)
             output.WriteLine(f);
+        Assert.Empty(failures);
+    }
+
+    [Theory]
+    // A start 2e-5 off the line of a short wall, 8 m away: the wall tree hides the wall's far corner within its
+    // angle tolerance, while its near corner fails the tangent test by a sliver.
+    [InlineData("room:3", 5.4639688f, 13.086639f, 18.72886f, 5.2122197f)]
+    // A goal 2e-6 in front of a long wall, seen across open floor.
+    [InlineData("file:level_05.bytes", 6.3620014f, 4.757629f, 9.525966f, 5.699998f)]
+    public void PairsAtTheEdgeOfTheTolerancesAreExact(string level, float sx, float sy, float gx, float gy)
+    {
+        LevelFixture fx = Load(level);
+        var oracle = new ShortestPathOracle(fx.PathWalls);
+        var failures = new List<string>();
+        CheckLength(fx.PathFinder, Fixtures.DataFor(fx.PathFinder), oracle, new List<Vec2>(), new Vec2(sx, sy), new Vec2(gx, gy), failures);
         Assert.Empty(failures);
     }
 
@@ -125,7 +159,7 @@ public sealed class ExactnessTests
         var oracle = new ShortestPathOracle(fx.PathWalls);
         PathFinder pf = fx.PathFinder;
         var data = new PathFinderData(pf.GetPoints(), pf.GetSourceIndex(), pf.GetTargetIndex());
-        var rng = new Random(level.Length * 7919);
+        var rng = new Random(Seed(level, 2));
         var path = new List<Vec2>();
         var failures = new List<string>();
         Vec2 Tap()
@@ -157,7 +191,7 @@ public sealed class ExactnessTests
         PathFinder pf = fx.PathFinder;
         var data = new PathFinderData(pf.GetPoints(), pf.GetSourceIndex(), pf.GetTargetIndex());
         var corners = Enumerable.Range(0, pf.GetPoints().Count - 2).Where(pf.IsGraphNode).Select(i => pf.GetPoints()[i]).ToList();
-        var rng = new Random(level.Length * 104729);
+        var rng = new Random(Seed(level, 3));
         var path = new List<Vec2>();
         var failures = new List<string>();
         for (int q = 0; q < PAIRS && failures.Count < 10; q++)
@@ -181,7 +215,7 @@ public sealed class ExactnessTests
     public void GetVisibilityMatchesRayCasting(string level)
     {
         LevelFixture fx = Load(level);
-        var rng = new Random(level.GetHashCode(StringComparison.Ordinal) & 0xFFFF);
+        var rng = new Random(Seed(level, 1));
         var arcs = new List<VisibleArc>();
         var failures = new List<string>();
         for (int q = 0; q < 400 && failures.Count < 10; q++)

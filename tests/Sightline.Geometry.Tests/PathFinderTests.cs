@@ -150,6 +150,45 @@ public sealed class PathFinderTests
     }
 
     [Fact]
+    public void LearnedHeuristicsStayExactAfterTheGoalHasMovedMillionsOfMetres()
+    {
+        // A corner v, the two slots, and a goal that has run back and forth over a long life.
+        var points = new List<Vec2> { new(0, 0), new(0, 0), new(0, 0) };
+        var data = new PathFinderData(points, 1, 2);
+        for (int k = 0; k < 3000; k++)
+        {
+            points[2] = new Vec2(k % 2 == 0 ? 0f : 1000f, 0f);
+            data.Begin();
+            data.End(false);
+        }
+        // A search to (0, 3) learns that v is 5 from its goal (it reached v at cost 1 and the goal at 6)...
+        points[2] = new Vec2(0, 3);
+        data.Begin();
+        data.InitializeState(0);
+        data.g[0] = 1f;
+        data.g[2] = 6f;
+        data.End(true);
+        // ... and after the goal moves 0.3 on, v is at least 4.7 from it: no more, or the heuristic would overrate.
+        points[2] = new Vec2(0, 3.3f);
+        data.Begin();
+        Assert.True(data.InitializeState(0));
+        Assert.Equal(4.7, data.h[0], 4);
+    }
+
+    [Fact]
+    public void AGoalAHairInFrontOfALongWallIsReachedInAStraightLine()
+    {
+        // 2e-6 below a 16 m wall the goal is off the wall by the cross-product test, and the ray from the start
+        // meets the wall less than EPS beyond it.
+        var pf = PathFinder(20, 10, 0.3f, Box(2, 6, 18, 8));
+        var start = new Vec2(6.362f, 5.057f);
+        var goal = new Vec2(9.525966f, 5.999998f);
+        var path = new List<Vec2>();
+        pf.FindPath(path, start, goal, DataFor(pf));
+        Assert.Equal(new[] { goal }, path);
+    }
+
+    [Fact]
     public void AddPolygonRefusesFewerThanThreeVertices()
     {
         var pf = new PathFinder(10, 10, 0.5f);

@@ -14,6 +14,9 @@ public sealed class PathFinder
 {
     public const int MARKER_MAX_VALUE = 1024;
 
+    /// <summary>Give of the tangent test when a start or goal is linked to a corner, in degrees.</summary>
+    public const float LINK_TANGENT_SLACK = 0.01f;
+
     private readonly List<Vec2> points = new();
     private readonly List<Vec2> segmentNormals = new();
     private readonly List<IndexPair> segments = new();
@@ -181,6 +184,19 @@ public sealed class PathFinder
     }
 
     /// <summary>
+    /// The tangent test for linking a start or goal, with <see cref="LINK_TANGENT_SLACK"/> degrees of give. A point
+    /// that lies a hair off the line of one of a corner's walls sees the far end of that wall only within the wall
+    /// tree's angle tolerance, so the tree may hide it, while the near corner fails the strict test by a sliver:
+    /// the point would then link to neither and walk a longer way round. An edge that bends a sliver the wrong way
+    /// is still a clear line, so letting it in never makes a path longer.
+    /// </summary>
+    private bool IsNearlyTangent(int v, float direction)
+    {
+        Vec2 limits = vertexAngleLimits[v];
+        return !MathUtils.IsStrictlyInBetweenAngle(direction, limits.x, limits.y, LINK_TANGENT_SLACK);
+    }
+
+    /// <summary>
     /// The inclusive arc test for a direction against a visible range, where the direction 0 is also 360 and the
     /// other way round. The wall tree cuts a wall that is seen across the 0 direction into (0, lo) and (hi, 360); a
     /// corner lying exactly in direction 0 (common when walls line up on the grid) then only shows up in the
@@ -265,7 +281,7 @@ public sealed class PathFinder
             if (!InVisibleRange(a, range, out _))
                 continue;
             vertexMarker[k] = markerValue;
-            if (IsTangent(k, MathUtils.NormalizeAngle(a + 180f)))
+            if (IsNearlyTangent(k, MathUtils.NormalizeAngle(a + 180f)))
                 list.Add(new PathEdge(k, Vec2.Distance(pk, q)));
         }
     }
@@ -356,8 +372,12 @@ public sealed class PathFinder
                 float hit = Vec2.Distance(w, start);
                 // A goal at one of the wall's corners counts as on the wall too: a hair beside the corner it is on
                 // no segment by the cross-product test, yet the corner's own cone bars reaching it via the corner.
+                // So does a goal where the ray meets the wall: a hair in front of a long wall the cross product
+                // (which grows with the wall's length) says it is off the wall, yet it is less than EPS short of
+                // the hit, and no corner leads there either.
                 bool onWall = MathUtils.IsOnSegment(targetPos, points[s.x], points[s.y])
-                    || MathUtils.IsSamePoint(targetPos, points[s.x]) || MathUtils.IsSamePoint(targetPos, points[s.y]);
+                    || MathUtils.IsSamePoint(targetPos, points[s.x]) || MathUtils.IsSamePoint(targetPos, points[s.y])
+                    || MathUtils.IsSamePoint(targetPos, w);
                 bool straight = onWall
                     ? hit > MathUtils.EPS_F || dist + MathUtils.EPS < hit || !targetOnBoundary
                     : dist + MathUtils.EPS < hit;

@@ -17,7 +17,10 @@ public sealed class PathFinderData
     internal readonly int[] search;
     internal int counter;
     internal readonly float[] pathCost = new float[PATH_SAVE_COUNT];
-    internal readonly float[] deltaH = new float[PATH_SAVE_COUNT];
+    // The goal's movement adds up over the character's whole life, so it is kept in double: in float, after a few
+    // thousand searches its rounding alone outgrew the tolerance of a path's length, and past about 16 million
+    // metres a small move would no longer change the sum at all, leaving learned heuristics too high.
+    internal readonly double[] deltaH = new double[PATH_SAVE_COUNT];
     internal Vec2 lastTargetPoint;
 
     // Learned heuristics are walking distances to the goal of their search. Lowering them by the straight-line
@@ -64,7 +67,7 @@ public sealed class PathFinderData
         }
         else
         {
-            float prev = deltaH[(counter + PATH_SAVE_COUNT - 1) % PATH_SAVE_COUNT];
+            double prev = deltaH[(counter + PATH_SAVE_COUNT - 1) % PATH_SAVE_COUNT];
             if (MathUtils.IsSamePoint(goal, lastTargetPoint))
             {
                 deltaH[counter % PATH_SAVE_COUNT] = prev;
@@ -101,7 +104,7 @@ public sealed class PathFinderData
             // the goal has moved to where those vertices can reach it.
             if (cost < BIG_NUMBER && cost > g[v] + h[v])
                 h[v] = cost - g[v];
-            h[v] -= deltaH[counter % PATH_SAVE_COUNT] - deltaH[a % PATH_SAVE_COUNT];
+            h[v] = (float)(h[v] - (deltaH[counter % PATH_SAVE_COUNT] - deltaH[a % PATH_SAVE_COUNT]));
             h[v] = MathF.Max(h[v], Heuristic(points[v], goal));
             g[v] = BIG_NUMBER;
         }

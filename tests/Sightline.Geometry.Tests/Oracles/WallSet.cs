@@ -102,9 +102,11 @@ public sealed class WallSet
     /// corners are floats, so a corner that a line grazes in exact terms (three corners in a row on the grid) can
     /// land a few tenths of a millionth on either side of it.
     /// </remarks>
-    public bool IsClear(double ax, double ay, double bx, double by)
+    public bool IsClear(double ax, double ay, double bx, double by) => IsClear(ax, ay, bx, by, Touch);
+
+    /// <summary>The same with a touch tolerance of the caller's.</summary>
+    public bool IsClear(double ax, double ay, double bx, double by, double tol)
     {
-        const double tol = Touch;
         var ts = new List<double> { 0, 1 };
         double dx = bx - ax, dy = by - ay;
         double len = Math.Sqrt(dx * dx + dy * dy);
