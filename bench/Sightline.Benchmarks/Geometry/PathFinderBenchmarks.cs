@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Sightline.Geometry;
+using Sightline.Geometry.Bsp;
 using Sightline.Geometry.Navigation;
 
 namespace Sightline.Benchmarks.Geometry;
@@ -21,6 +22,9 @@ public class PathFinderBenchmarks
     private PathFinderData data = null!;
     private GridAStar grid = null!;
     private readonly List<Vec2> path = new();
+    private BSPTree sweepTree = null!;
+    private readonly List<(int segment, Vec2 range)> sweepSegments = new();
+    private readonly List<Vec2> sweepAngles = new();
 
     [GlobalSetup]
     public void Setup()
@@ -29,6 +33,8 @@ public class PathFinderBenchmarks
         pathFinder = level.Data.PathFinder;
         data = new PathFinderData(pathFinder.GetPoints(), pathFinder.GetSourceIndex(), pathFinder.GetTargetIndex());
         grid = new GridAStar(level.Width, level.Height, level.Blocked);
+        sweepTree = new BSPTree(pathFinder.GetPoints(), pathFinder.GetSegments().ToList());
+        sweepTree.GenerateTree();
         double visibility = 0, cells = 0;
         foreach (var (from, to) in level.Pairs)
         {
@@ -61,6 +67,28 @@ public class PathFinderBenchmarks
             points += path.Count;
         }
         return points;
+    }
+
+    /// <summary>
+    /// The floor under every query that is not a straight line: the two wall-tree sweeps, from the start and from
+    /// the goal, that link them into the graph, with no linking and no search.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = PAIRS)]
+    public int TwoSweepsOnly()
+    {
+        int seen = 0;
+        foreach (var (from, to) in level.Pairs)
+        {
+            sweepSegments.Clear();
+            sweepAngles.Clear();
+            sweepTree.GetVisibleSegment(from, sweepSegments, sweepAngles);
+            seen += sweepSegments.Count;
+            sweepSegments.Clear();
+            sweepAngles.Clear();
+            sweepTree.GetVisibleSegment(to, sweepSegments, sweepAngles);
+            seen += sweepSegments.Count;
+        }
+        return seen;
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = PAIRS)]
