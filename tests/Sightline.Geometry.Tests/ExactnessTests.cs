@@ -150,19 +150,35 @@ public sealed class ExactnessTests
     public static IEnumerable<object[]> ShippedLevels() =>
         LevelFixture.ShippedLevelFiles().Select(f => new object[] { "file:" + Path.GetFileName(f) });
 
+    /// <summary>
+    /// Runs <see cref="PAIRS"/> queries with one data, as a character keeps it, on pairs drawn by
+    /// <paramref name="draw"/> (null skips a draw), and fails with the first ten lengths that are not the oracle's.
+    /// </summary>
+    private void AssertExactLengths(string level, int test, Func<LevelFixture, Random, int, (Vec2 s, Vec2 g)?> draw)
+    {
+        LevelFixture fx = Load(level);
+        var oracle = new ShortestPathOracle(fx.PathWalls);
+        PathFinder pf = fx.PathFinder;
+        var data = new PathFinderData(pf.GetPoints(), pf.GetSourceIndex(), pf.GetTargetIndex());
+        var rng = new Random(Seed(level, test));
+        var path = new List<Vec2>();
+        var failures = new List<string>();
+        for (int q = 0; q < PAIRS && failures.Count < 10; q++)
+        {
+            if (draw(fx, rng, q) is var (s, g))
+                CheckLength(pf, data, oracle, path, s, g, failures);
+        }
+        foreach (string f in failures)
+            output.WriteLine(f);
+        Assert.Empty(failures);
+    }
+
     [Theory]
     [MemberData(nameof(ShippedLevels))]
     public void FindPathIsExactBetweenSnappedTaps(string level)
     {
         // Snapped taps lie exactly on the grown walls' lines and corners, where the wall tree is at its edge.
-        LevelFixture fx = Load(level);
-        var oracle = new ShortestPathOracle(fx.PathWalls);
-        PathFinder pf = fx.PathFinder;
-        var data = new PathFinderData(pf.GetPoints(), pf.GetSourceIndex(), pf.GetTargetIndex());
-        var rng = new Random(Seed(level, 2));
-        var path = new List<Vec2>();
-        var failures = new List<string>();
-        Vec2 Tap()
+        static Vec2 Tap(LevelFixture fx, Random rng)
         {
             while (true)
             {
@@ -171,14 +187,7 @@ public sealed class ExactnessTests
                     return p;
             }
         }
-        for (int q = 0; q < PAIRS && failures.Count < 10; q++)
-        {
-            Vec2 s = Tap(), g = Tap();
-            CheckLength(pf, data, oracle, path, s, g, failures);
-        }
-        foreach (string f in failures)
-            output.WriteLine(f);
-        Assert.Empty(failures);
+        AssertExactLengths(level, 2, (fx, rng, _) => (Tap(fx, rng), Tap(fx, rng)));
     }
 
     [Theory]
@@ -186,28 +195,19 @@ public sealed class ExactnessTests
     public void FindPathIsExactFromAndToPointsAtCorners(string level)
     {
         // A walker that has just reached a corner stands on it, or a rounding step or two beside it.
-        LevelFixture fx = Load(level);
-        var oracle = new ShortestPathOracle(fx.PathWalls);
-        PathFinder pf = fx.PathFinder;
-        var data = new PathFinderData(pf.GetPoints(), pf.GetSourceIndex(), pf.GetTargetIndex());
-        var corners = Enumerable.Range(0, pf.GetPoints().Count - 2).Where(pf.IsGraphNode).Select(i => pf.GetPoints()[i]).ToList();
-        var rng = new Random(Seed(level, 3));
-        var path = new List<Vec2>();
-        var failures = new List<string>();
-        for (int q = 0; q < PAIRS && failures.Count < 10; q++)
+        List<Vec2>? corners = null;
+        AssertExactLengths(level, 3, (fx, rng, q) =>
         {
+            PathFinder pf = fx.PathFinder;
+            corners ??= Enumerable.Range(0, pf.GetPoints().Count - 2).Where(pf.IsGraphNode).Select(i => pf.GetPoints()[i]).ToList();
             Vec2 c = corners[rng.Next(corners.Count)];
             float jitter = (q % 3) switch { 0 => 0f, 1 => 1e-6f, _ => 4e-6f };
             var atCorner = new Vec2(c.x + (float)(rng.NextDouble() * 2 - 1) * jitter, c.y + (float)(rng.NextDouble() * 2 - 1) * jitter);
             Vec2 other = LevelFixture.RandomFree(rng, fx.PathWalls);
-            (Vec2 s, Vec2 g) = q % 2 == 0 ? (atCorner, other) : (other, atCorner);
             if (fx.PathWalls.InMaterial(atCorner.x, atCorner.y))
-                continue; // a step inside the wall is the start-inside-a-wall case
-            CheckLength(pf, data, oracle, path, s, g, failures);
-        }
-        foreach (string f in failures)
-            output.WriteLine(f);
-        Assert.Empty(failures);
+                return null; // a step inside the wall is the start-inside-a-wall case
+            return q % 2 == 0 ? (atCorner, other) : (other, atCorner);
+        });
     }
 
     [Theory]
