@@ -1,3 +1,5 @@
+using Sightline.Game.App;
+using Sightline.Game.Foundation.Records;
 using Sightline.Geometry;
 using Sightline.Geometry.Serialization;
 using Sightline.Geometry.Visibility;
@@ -195,7 +197,38 @@ public sealed class BuilderTests
             LevelBuild.WriteAll(levels, Path.Combine(temp, "assets"));
             Assert.True(File.Exists(Path.Combine(temp, "assets", "Levels", "room.bytes")));
             Assert.True(File.Exists(Path.Combine(temp, "assets", "Scenes", "Room.json")));
+            ShippedConfig.Update(Path.Combine(temp, "assets"), levels.Select(l => l.Name));
+            var config = NrbfRecordReader.Read<GameConfig>(File.ReadAllBytes(ShippedConfig.FilePath(Path.Combine(temp, "assets"))))!;
+            Assert.Equal(ShippedConfig.DEFAULT_ID, config.cfgId);
+            Assert.Equal(new[] { "room" }, config.levelsData);
             Assert.Empty(Directory.GetFiles(temp, "*.tmp", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            Directory.Delete(temp, true);
+        }
+    }
+
+    [Fact]
+    public void TheShippedConfigurationGetsTheNewLevelListAndKeepsTheRest()
+    {
+        string temp = Path.Combine(Path.GetTempPath(), "sightline-config-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string file = ShippedConfig.FilePath(temp);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, NrbfRecordWriter.ToBytes(new GameConfig { cfgId = "summer", rateLevel = 7, levelsData = ["old"] }));
+            ShippedConfig.Update(temp, ["level_10", "level_02", "level_02"]);
+            var config = NrbfRecordReader.Read<GameConfig>(File.ReadAllBytes(file))!;
+            Assert.Equal(("summer", 7), (config.cfgId, config.rateLevel));
+            Assert.Equal(new[] { "level_02", "level_10" }, config.levelsData);
+
+            // A damaged file is refused, not replaced by the defaults.
+            byte[] damaged = [0, 1, 2, 3];
+            File.WriteAllBytes(file, damaged);
+            var e = Assert.Throws<IOException>(() => ShippedConfig.Update(temp, ["level_01"]));
+            Assert.Contains("damaged", e.Message);
+            Assert.Equal(damaged, File.ReadAllBytes(file));
         }
         finally
         {

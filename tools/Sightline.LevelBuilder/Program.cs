@@ -13,6 +13,8 @@ try
     LevelBuild.WriteAll(levels, args[1]);
     foreach (CompiledLevel level in levels)
         Console.WriteLine($"{level.Name}: {level.Data.Length} bytes, scene {level.Scene}");
+    var config = ShippedConfig.Update(args[1], levels.Select(l => l.Name));
+    Console.WriteLine($"{ShippedConfig.FilePath(args[1])}: {config.levelsData!.Count} levels in play order");
     return 0;
 }
 catch (LevelSourceException e)

@@ -42,7 +42,8 @@ public static class LevelBuild
         }
     }
 
-    private static void WriteAtomically(string path, byte[] bytes)
+    /// <summary>Writes through a temporary file, so a failed write leaves the earlier file whole.</summary>
+    internal static void WriteAtomically(string path, byte[] bytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         string temp = path + ".tmp";
