@@ -20,6 +20,7 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly SceneRenderer _scene = new();
     private readonly MouseInput _mouse = new();
+    private readonly KeyboardPoller _keyboard = new();
     private readonly FrameStats? _stats;
     private bool _focused = true;
     private bool _minimized;
@@ -116,6 +117,7 @@ public sealed class DesktopHost
             Canvas.ScreenSize = new System.Numerics.Vector2(width, height);
         }
         _mouse.Poll(Camera.ScreenHeight);
+        _keyboard.Poll();
         ReportWindowState();
 
         var dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);

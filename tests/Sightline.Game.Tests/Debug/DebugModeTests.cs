@@ -1,4 +1,5 @@
 using Sightline.Engine;
+using Sightline.Engine.Input;
 using Sightline.Game.App;
 using Sightline.Game.App.DebugMode;
 using Sightline.Game.Contexts;
@@ -103,6 +104,41 @@ public sealed class DebugModeTests : IDisposable
         var whoami = buttons.Single(b => b.GameObject.Name == "whoami");
         whoami.OnClick.Invoke(whoami);
         Assert.Equal("level_a", console.LogLines[^1]);
+    }
+
+    private static void TypeFrame(string text, params TextKey[] keys)
+    {
+        foreach (var c in text)
+            KeyboardInput.Type(c);
+        foreach (var key in keys)
+            KeyboardInput.Press(key);
+        Runtime.Step(0.016f);
+    }
+
+    [Fact]
+    public void A_line_typed_into_the_console_runs_as_a_command_and_can_be_brought_back()
+    {
+        _app.EnableDebugMode();
+        var console = _app.terminal!;
+        Runtime.Step(0.016f);
+        TypeFrame("", TextKey.Console);
+        Assert.True(console.isOpen);
+
+        TypeFrame("goto level_bx", TextKey.Erase);
+        Assert.Equal("goto level_b", console.TypedLine);
+        TypeFrame("", TextKey.Submit);
+        Assert.Equal("level_b", _app.testLevelName);
+        Assert.Equal("", console.TypedLine);
+
+        TypeFrame("", TextKey.Previous);
+        Assert.Equal("goto level_b", console.TypedLine);
+        TypeFrame("", TextKey.Cancel);
+        Assert.Equal("", console.TypedLine);
+
+        TypeFrame("", TextKey.Console);
+        TypeFrame("whoami", TextKey.Submit);
+        Assert.False(console.isOpen);
+        Assert.DoesNotContain(console.LogLines, l => l.Contains("whoami")); // a closed console takes no typing
     }
 
     [Fact]

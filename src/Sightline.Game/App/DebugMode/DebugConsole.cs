@@ -1,13 +1,16 @@
 using System.Numerics;
+using System.Text;
 using Sightline.Engine;
+using Sightline.Engine.Input;
 using Sightline.Engine.UI;
 
 namespace Sightline.Game.App.DebugMode;
 
 /// <summary>
 /// The testers' console, drawn over the game: a log, and on-screen buttons for the commands (the ones that take
-/// no argument run on a tap; any command can be typed through <see cref="Execute"/>). A command given too few
-/// or too many arguments is refused with its help line.
+/// no argument run on a tap). Any command can be typed: the console key (`) opens and closes it, Enter runs the
+/// line, Backspace takes back a character, Up brings back the line before, Escape drops the line. A command
+/// given too few or too many arguments is refused with its help line.
 /// </summary>
 public sealed class DebugConsole : Behaviour
 {
@@ -18,6 +21,8 @@ public sealed class DebugConsole : Behaviour
 
     private readonly List<DebugCommand> _commands = new();
     private readonly List<string> _log = new();
+    private readonly StringBuilder _line = new();
+    private string _lastLine = "";
     private Text? _logText;
     private GameObject? _logPanel;
     private GameObject? _buttonColumn;
@@ -78,8 +83,57 @@ public sealed class DebugConsole : Behaviour
         _log.Add(line);
         if (_log.Count > MAX_LOG_LINES)
             _log.RemoveAt(0);
+        ShowLog();
+    }
+
+    /// <summary>The line being typed.</summary>
+    public string TypedLine => _line.ToString();
+
+    protected override void Update()
+    {
+        base.Update();
+        if (KeyboardInput.WasPressed(TextKey.Console))
+        {
+            Toggle();
+            return;
+        }
+        if (!isOpen)
+            return;
+        var typed = KeyboardInput.Typed;
+        var changed = typed.Length > 0;
+        _line.Append(typed);
+        if (KeyboardInput.WasPressed(TextKey.Erase) && _line.Length > 0)
+        {
+            _line.Length--;
+            changed = true;
+        }
+        if (KeyboardInput.WasPressed(TextKey.Previous))
+        {
+            _line.Clear().Append(_lastLine);
+            changed = true;
+        }
+        if (KeyboardInput.WasPressed(TextKey.Cancel))
+        {
+            _line.Clear();
+            changed = true;
+        }
+        if (KeyboardInput.WasPressed(TextKey.Submit))
+        {
+            var line = _line.ToString();
+            _line.Clear();
+            if (line.Trim().Length > 0)
+                _lastLine = line;
+            Execute(line);
+            changed = true;
+        }
+        if (changed)
+            ShowLog();
+    }
+
+    private void ShowLog()
+    {
         if (_logText != null)
-            _logText.Value = string.Join('\n', _log);
+            _logText.Value = string.Join('\n', _log) + "\n> " + _line + "_";
     }
 
     /// <summary>Turns the on-screen command buttons on, in a column at the right or left edge.</summary>
@@ -137,7 +191,7 @@ public sealed class DebugConsole : Behaviour
         _logText.Color = new Color(0.6f, 1f, 0.6f);
         _logText.Alignment = TextAnchor.LowerLeft;
         _logText.Font = GameApplication.HasInstance ? GameApplication.Instance.GetFont() : null;
-        _logText.Value = string.Join('\n', _log);
+        ShowLog();
         _logPanel.SetActive(isOpen);
     }
 
