@@ -1,22 +1,7 @@
-using Sightline.Game.Contexts;
-
 namespace Sightline.Game.Characters.Boosters;
 
 /// <summary>Restores health up to the maximum.</summary>
-public sealed class HealthBooster : Booster
+public sealed class HealthBooster : AmountBooster
 {
-    public int value;
-
-    public override void Init(string path, Context context)
-    {
-        base.Init(path, context);
-        value = context.GetValueOrElse("value", 0);
-    }
-
-    public override void Apply(Character character)
-    {
-        base.Apply(character);
-        if (CanReceive(character))
-            character.AddHealth(value);
-    }
+    protected override void Give(Character character) => character.AddHealth(value);
 }
