@@ -15,7 +15,10 @@ public sealed partial class BSPTree
     private static ulong Key(Vec2 p) =>
         ((ulong)BitConverter.SingleToUInt32Bits(p.x) << 32) | BitConverter.SingleToUInt32Bits(p.y);
 
-    /// <summary>Numbers the piece ends of every node (by their exact bits) and keeps them with the node.</summary>
+    /// <summary>
+    /// Numbers the piece ends of every node (by their exact bits) and lays the tree out flat for the sweep: nodes
+    /// in walk order (the root first), each node's pieces side by side.
+    /// </summary>
     private void PrepareQuery()
     {
         pointIds = new Dictionary<ulong, int>();
@@ -24,6 +27,10 @@ public sealed partial class BSPTree
             PointId(s.p0, true);
             PointId(s.p1, true);
         }
+        var order = new List<BSPTreeNode>();
+        var numbers = new Dictionary<BSPTreeNode, int>(ReferenceEqualityComparer.Instance);
+        var firstPieces = new List<int>();
+        var pieces = new List<SweepPiece>();
         if (root != null)
         {
             var pending = new Stack<(BSPTreeNode node, int depth)>();
@@ -32,18 +39,17 @@ public sealed partial class BSPTree
             while (pending.Count > 0)
             {
                 var (node, depth) = pending.Pop();
-                int count = node.data.Count;
-                node.pieceEnds = new Vec2[2 * count];
-                node.pieceEndIds = new int[2 * count];
-                for (int i = 0; i < count; i++)
+                if (node.data.Count == 0)
+                    throw new InvalidOperationException("A wall tree node holds no splitter.");
+                if (!numbers.TryAdd(node, order.Count))
+                    throw new InvalidOperationException("A wall tree node is reached twice: the tree must not share nodes.");
+                order.Add(node);
+                firstPieces.Add(pieces.Count);
+                foreach (BSPTreeSegment piece in node.data)
                 {
-                    BSPTreeSegment piece = node.data[i];
                     Vec2 a = PieceEnd(piece.index, piece.s, splitters, depth);
                     Vec2 b = PieceEnd(piece.index, piece.t, splitters, depth);
-                    node.pieceEnds[2 * i] = a;
-                    node.pieceEnds[2 * i + 1] = b;
-                    node.pieceEndIds[2 * i] = PointId(a, true);
-                    node.pieceEndIds[2 * i + 1] = PointId(b, true);
+                    pieces.Add(new SweepPiece(a, PointId(a, true), b, PointId(b, true), piece.index));
                 }
                 // Depth-first, so splitters[0 .. depth − 1] are the node's ancestors while its subtree is walked.
                 if (splitters.Count == depth)
@@ -55,6 +61,17 @@ public sealed partial class BSPTree
                 if (node.right != null)
                     pending.Push((node.right, depth + 1));
             }
+        }
+        sweepPieces = pieces.ToArray();
+        sweepNodes = new SweepNode[order.Count];
+        // Children come after their parent in the walk, so backwards every child's bounds are ready first.
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            BSPTreeNode node = order[i];
+            int splitter = node.data[0].index;
+            sweepNodes[i] = new SweepNode(segments[splitter], splitter, firstPieces[i], node.data.Count,
+                node.left == null ? -1 : numbers[node.left], node.right == null ? -1 : numbers[node.right]);
+            SetSubtreeBounds(ref sweepNodes[i]);
         }
         pointAngle = new float[pointIds.Count];
         pointStamp = new int[pointIds.Count];

@@ -267,35 +267,42 @@ public sealed partial class BSPTree
         this.visibleSegments = visibleSegments;
         this.visibleAngles = visibleAngles;
         BeginQuery(p);
-        GetVisibleSegment(p, root);
+        GetVisibleSegment(p, 0);
     }
 
-    private bool GetVisibleSegment(Vec2 p, BSPTreeNode node)
+    private bool GetVisibleSegment(Vec2 p, int k)
     {
-        SegmentData s0 = segments[node.data[0].index];
-        Vec2 n = s0.normal;
-        Vec2 q0 = s0.p0;
-        float dot = Vec2.Dot(p - q0, n);
+        ref readonly SweepNode node = ref sweepNodes[k];
+        if (node.hasChildren && passOverHidden && visibleAngles.Count > 0 && IsSubtreeHidden(p, in node))
+            return false;
+        float dot = Vec2.Dot(p - node.q0, node.normal);
         if (MathF.Abs(dot) > MathUtils.EPS_F)
         {
-            BSPTreeNode? near = dot > 0 ? node.left : node.right;
-            BSPTreeNode? far = dot > 0 ? node.right : node.left;
-            if (near != null && GetVisibleSegment(p, near))
+            int near = dot > 0 ? node.front : node.back;
+            int far = dot > 0 ? node.back : node.front;
+            if (near >= 0 && GetVisibleSegment(p, near))
                 return true;
-            if (GetVisibleSplitSegment(p, node))
+            if (GetVisibleSplitSegment(p, node.firstPiece, node.pieceCount))
                 return true;
-            return far != null && GetVisibleSegment(p, far);
+            return far >= 0 && GetVisibleSegment(p, far);
         }
+        return GetVisibleSegmentOnLine(p, in node, dot);
+    }
 
+    private bool GetVisibleSegmentOnLine(Vec2 p, in SweepNode node, float dot)
+    {
         // p lies on the splitter's line: find the first piece whose whole segment holds p.
+        SegmentData s0 = segments[node.splitter];
+        Vec2 n = node.normal;
+        Vec2 q0 = node.q0;
         Vec2 d = s0.dir;
         double k = Vec2.Dot(d, p - q0);
         int found = -1;
         int r = 0;
         int at = 0; // -1 start, +1 end, 0 inside
-        for (int i = 0; i < node.data.Count; i++)
+        for (int i = node.firstPiece; i < node.firstPiece + node.pieceCount; i++)
         {
-            SegmentData s = segments[node.data[i].index];
+            SegmentData s = segments[sweepPieces[i].segment];
             double k0 = Vec2.Dot(d, s.p0 - q0);
             double k1 = Vec2.Dot(d, s.p1 - q0);
             if (k0 < k1)
@@ -312,7 +319,7 @@ public sealed partial class BSPTree
                 r = -1;
                 at = k < k1 + MathUtils.EPS ? 1 : k > k0 - MathUtils.EPS ? -1 : 0;
             }
-            found = node.data[i].index;
+            found = sweepPieces[i].segment;
             break;
         }
 
@@ -322,13 +329,13 @@ public sealed partial class BSPTree
             // really on first and add the node's pieces between the two sides, as for a viewer off the line; then
             // a viewer a hair off the line can't look between the pieces at the back faces behind them. For a
             // viewer right on the line the pieces come out as arcs of no width.
-            BSPTreeNode? near = dot >= 0f ? node.left : node.right;
-            BSPTreeNode? far = dot >= 0f ? node.right : node.left;
-            if (near != null && GetVisibleSegment(p, near))
+            int near = dot >= 0f ? node.front : node.back;
+            int far = dot >= 0f ? node.back : node.front;
+            if (near >= 0 && GetVisibleSegment(p, near))
                 return true;
-            if (GetVisibleSplitSegment(p, node))
+            if (GetVisibleSplitSegment(p, node.firstPiece, node.pieceCount))
                 return true;
-            return far != null && GetVisibleSegment(p, far);
+            return far >= 0 && GetVisibleSegment(p, far);
         }
 
         SegmentData sf = segments[found];
@@ -354,27 +361,25 @@ public sealed partial class BSPTree
         if (full)
             return true;
 
-        BSPTreeNode? faced = r == 1 ? node.left : node.right;
-        BSPTreeNode? other = r == 1 ? node.right : node.left;
-        if (faced != null && GetVisibleSegment(p, faced))
+        int faced = r == 1 ? node.front : node.back;
+        int other = r == 1 ? node.back : node.front;
+        if (faced >= 0 && GetVisibleSegment(p, faced))
             return true;
         if (at == 0)
             return false; // nothing behind the wall p stands on is visible
-        return other != null && GetVisibleSegment(p, other);
+        return other >= 0 && GetVisibleSegment(p, other);
     }
 
-    private bool GetVisibleSplitSegment(Vec2 p, BSPTreeNode node)
+    private bool GetVisibleSplitSegment(Vec2 p, int first, int count)
     {
-        Vec2[] ends = node.pieceEnds!;
-        int[] ids = node.pieceEndIds!;
-        List<BSPTreeSegment> data = node.data;
-        for (int i = 0; i < data.Count; i++)
+        for (int i = first; i < first + count; i++)
         {
-            if (visibleAngles.Count > 0 && IsPieceHidden(ends[2 * i] - p, ends[2 * i + 1] - p))
+            ref readonly SweepPiece piece = ref sweepPieces[i];
+            if (passOverHidden && visibleAngles.Count > 0 && IsPieceHidden(piece.start - p, piece.end - p))
                 continue;
-            float a0 = AngleOf(ids[2 * i], ends[2 * i], p);
-            float a1 = AngleOf(ids[2 * i + 1], ends[2 * i + 1], p);
-            if (AddVisibleSegment(a0, a1, data[i].index))
+            float a0 = AngleOf(piece.startId, piece.start, p);
+            float a1 = AngleOf(piece.endId, piece.end, p);
+            if (AddVisibleSegment(a0, a1, piece.segment))
                 return true;
         }
         return false;

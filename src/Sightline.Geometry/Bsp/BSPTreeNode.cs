@@ -9,9 +9,4 @@ public sealed class BSPTreeNode
     public List<BSPTreeSegment> data = new();
     public BSPTreeNode? left;
     public BSPTreeNode? right;
-
-    // PERF: the pieces' end points and their numbers in the tree's per-query direction cache, filled in when
-    // the tree first answers a query.
-    internal Vec2[]? pieceEnds;
-    internal int[]? pieceEndIds;
 }
