@@ -144,6 +144,19 @@ public sealed partial class BSPTree
     }
 
     /// <summary>
+    /// Whether the piece is hidden, by the exact directions of its ends where this query has them already and by
+    /// rough ones elsewhere.
+    /// </summary>
+    private bool IsPieceHidden(in SweepPiece piece, Vec2 viewer)
+    {
+        bool startKnown = pointStamp[piece.startId] == queryStamp;
+        bool endKnown = pointStamp[piece.endId] == queryStamp;
+        return IsArcHidden(
+            startKnown ? pointAngle[piece.startId] : RoughAngle(piece.start - viewer), startKnown ? 0.0 : HIDDEN_MARGIN,
+            endKnown ? pointAngle[piece.endId] : RoughAngle(piece.end - viewer), endKnown ? 0.0 : HIDDEN_MARGIN);
+    }
+
+    /// <summary>
     /// GetNormalizeAngle(point − viewer), taken from the last query when it ran from this very viewer and the
     /// point (numbered by <see cref="FindPointId"/>) is a piece end.
     /// </summary>

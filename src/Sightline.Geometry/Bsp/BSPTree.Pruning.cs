@@ -23,14 +23,22 @@ public sealed partial class BSPTree
     /// <summary>Bound on |RoughAngle − GetNormalizeAngle| in degrees away from the 0/360 seam.</summary>
     internal const float ROUGH_ANGLE_ERROR = 0.001f;
 
+    /// <summary>Whether the piece between the two directions (rough, each off by at most ROUGH_ANGLE_ERROR) is hidden.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool IsPieceHidden(Vec2 toStart, Vec2 toEnd)
+    private bool IsPieceHidden(Vec2 toStart, Vec2 toEnd) =>
+        IsArcHidden(RoughAngle(toStart), HIDDEN_MARGIN, RoughAngle(toEnd), HIDDEN_MARGIN);
+
+    /// <summary>
+    /// Whether directions a and b, each within its margin of the exact direction, lie in one covered interval with
+    /// that margin to spare: a direction this query has already worked out exactly needs no margin (0), and it is
+    /// often right on the bound of an interval, at the corner where a nearer wall ends.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool IsArcHidden(double a, double marginA, double b, double marginB)
     {
-        double a = RoughAngle(toStart);
-        double b = RoughAngle(toEnd);
-        double lo = Math.Min(a, b) - HIDDEN_MARGIN;
-        double hi = Math.Max(a, b) + HIDDEN_MARGIN;
-        if (!(lo > 0.0 && hi < 360.0 && hi - lo < 180.0))
+        double lo = Math.Min(a - marginA, b - marginB);
+        double hi = Math.Max(a + marginA, b + marginB);
+        if (!(lo > 0.0 && hi < 360.0 && Math.Abs(a - b) + marginA + marginB < 180.0))
             return false;
         // The last covered interval starting at or before lo, found without a branch per step.
         ReadOnlySpan<Vec2> v = CollectionsMarshal.AsSpan(visibleAngles);

@@ -375,7 +375,7 @@ public sealed partial class BSPTree
         for (int i = first; i < first + count; i++)
         {
             ref readonly SweepPiece piece = ref sweepPieces[i];
-            if (passOverHidden && visibleAngles.Count > 0 && IsPieceHidden(piece.start - p, piece.end - p))
+            if (passOverHidden && visibleAngles.Count > 0 && IsPieceHidden(in piece, p))
                 continue;
             float a0 = AngleOf(piece.startId, piece.start, p);
             float a1 = AngleOf(piece.endId, piece.end, p);
