@@ -12,6 +12,13 @@ internal struct Bounds
         max = new Vec2(float.NegativeInfinity, float.NegativeInfinity);
     }
 
+    /// <summary>A box that holds every point.</summary>
+    public static Bounds Everywhere => new()
+    {
+        min = new Vec2(float.NegativeInfinity, float.NegativeInfinity),
+        max = new Vec2(float.PositiveInfinity, float.PositiveInfinity),
+    };
+
     public void Add(Vec2 p)
     {
         min = new Vec2(MathF.Min(min.x, p.x), MathF.Min(min.y, p.y));
