@@ -2,8 +2,8 @@ using Sightline.Game.Contexts;
 
 namespace Sightline.Game.Characters.Boosters;
 
-/// <summary>A booster that gives its "value" to a character that may receive it.</summary>
-public abstract class AmountBooster : Booster
+/// <summary>A booster that gives its "value".</summary>
+public abstract class AmountBooster : GivingBooster
 {
     public int value;
 
@@ -12,13 +12,4 @@ public abstract class AmountBooster : Booster
         base.Init(path, context);
         value = context.GetValueOrElse("value", 0);
     }
-
-    public override void Apply(Character character)
-    {
-        base.Apply(character);
-        if (CanReceive(character))
-            Give(character);
-    }
-
-    protected abstract void Give(Character character);
 }
