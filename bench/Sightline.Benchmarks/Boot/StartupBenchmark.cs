@@ -26,7 +26,7 @@ public class StartupBenchmark
     public void Setup()
     {
         _savedRoot = Resources.Root;
-        Resources.Root = Path.Combine(RepoRoot(), "assets");
+        Resources.Root = Repo.Assets();
         _dataDir = Path.Combine(Path.GetTempPath(), "sightline-bench-boot-" + Environment.ProcessId);
         DataFolder.Override = _dataDir;
         _savedServices = Sightline.Game.App.Boot.Services;
@@ -67,15 +67,5 @@ public class StartupBenchmark
             Runtime.Step(DT);
         }
         return frames;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Sightline.sln")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("Sightline.sln was not found above " + AppContext.BaseDirectory);
     }
 }

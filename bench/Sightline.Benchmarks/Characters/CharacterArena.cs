@@ -30,7 +30,7 @@ public sealed class CharacterArena : IDisposable
     {
         Runtime.Reset(seed: seed);
         Context.Reset();
-        Resources.Root = Path.Combine(RepoRoot(), "assets");
+        Resources.Root = Repo.Assets();
         Resources.ClearCache();
 
         SetData("weapons.arenagun", ("prefab", "Weapons/Smg"), ("damage", 1), ("shootRange", 7f), ("bulletSpeed", 24f),
@@ -148,18 +148,5 @@ public sealed class CharacterArena : IDisposable
         go.Transform.SetParent(parent.Transform, false);
         go.AddComponent<MeshRenderer>().shading = Shading.Transparent;
         return go.AddComponent<MeshFilter>();
-    }
-
-    private static string RepoRoot()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Sightline.sln")))
-                    return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("Sightline.sln not found above " + AppContext.BaseDirectory);
     }
 }

@@ -14,7 +14,7 @@ public sealed class ShippedLevel
 
     public ShippedLevel(string name, int pairCount, int seed)
     {
-        string path = Path.Combine(RepoRoot(), "assets", "Levels", name + ".bytes");
+        string path = Path.Combine(Repo.Assets(), "Levels", name + ".bytes");
         Data = LevelNavigationData.Read(name, File.ReadAllBytes(path));
         Width = (int)Data.PathFinder.Width;
         Height = (int)Data.PathFinder.Height;
@@ -30,16 +30,4 @@ public sealed class ShippedLevel
     }
 
     private Vec2 Centre(int cell) => new(cell % Width + 0.5f, cell / Width + 0.5f);
-
-    private static string RepoRoot() =>
-        FindRoot(AppContext.BaseDirectory) ?? FindRoot(Environment.CurrentDirectory)
-        ?? throw new InvalidOperationException("Sightline.sln not found above " + AppContext.BaseDirectory);
-
-    private static string? FindRoot(string start)
-    {
-        var dir = new DirectoryInfo(start);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Sightline.sln")))
-            dir = dir.Parent;
-        return dir?.FullName;
-    }
 }

@@ -27,7 +27,7 @@ public class LevelLoadBenchmark
         Context.Reset();
         GameHooks.Reset();
         _savedRoot = Resources.Root;
-        Resources.Root = Path.Combine(RepoRoot(), "assets");
+        Resources.Root = Repo.Assets();
         Resources.ClearCache();
         var loader = new GameDataLoader(new GameIniReader());
         loader.LoadContext("", "Data/game_params", null);
@@ -65,18 +65,5 @@ public class LevelLoadBenchmark
         if (_game.curLevel == null || _game.player == null)
             throw new InvalidOperationException($"{LEVEL} loaded without a level or a player");
         return frames;
-    }
-
-    private static string RepoRoot()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Sightline.sln")))
-                    return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("Sightline.sln not found above " + AppContext.BaseDirectory);
     }
 }

@@ -32,7 +32,7 @@ public sealed class RolesLevel : IDisposable
     {
         Runtime.Reset(seed: seed);
         Context.Reset();
-        Resources.Root = Path.Combine(RepoRoot(), "assets");
+        Resources.Root = Repo.Assets();
         Resources.ClearCache();
         var loader = new GameDataLoader(new GameIniReader());
         loader.LoadContext("weapons", "Data/weapons", null);
@@ -121,18 +121,5 @@ public sealed class RolesLevel : IDisposable
         Context.Reset();
         Resources.Root = _savedRoot;
         Resources.ClearCache();
-    }
-
-    private static string RepoRoot()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Sightline.sln")))
-                    return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("Sightline.sln not found above " + AppContext.BaseDirectory);
     }
 }
