@@ -20,7 +20,7 @@ public static class BackendHost
         var options = BackendOptions.FromConfiguration(builder.Configuration, AppContext.BaseDirectory);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes);
 
-        var store = new BackendStore(options.DatabasePath, TimeProvider.System);
+        var store = StoreFactory.Open(options, TimeProvider.System);
         EventWriter? writer = null;
         try
         {
@@ -42,8 +42,8 @@ public static class BackendHost
                 store.Dispose();
             });
             var log = app.Logger;
-            log.LogInformation("Database {Path}; current configuration file {Name}; {Count} promotions",
-                options.DatabasePath, configName, catalog.Promotions.Count);
+            log.LogInformation("Database {Database}; current configuration file {Name}; {Count} promotions",
+                store.Description, configName, catalog.Promotions.Count);
             if (options.UsesDevToken)
                 log.LogWarning("Using the development token; set --token or {Variable} for anything but local play",
                     BackendOptions.TOKEN_ENVIRONMENT_VARIABLE);

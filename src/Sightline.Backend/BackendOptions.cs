@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Sightline.Backend.Storage;
 
 namespace Sightline.Backend;
 
@@ -10,7 +11,9 @@ public sealed class BackendOptions
     public const string TOKEN_ENVIRONMENT_VARIABLE = "SIGHTLINE_BACKEND_TOKEN";
     public const int DEFAULT_MAX_BODY_BYTES = 64 * 1024;
 
-    public required string DatabasePath { get; init; }
+    /// <summary>The SQLite file (a full path), or the PostgreSQL connection string (no password in it).</summary>
+    public required string Database { get; init; }
+    public bool UsesPostgres => StoreFactory.IsConnectionString(Database);
     public required string Token { get; init; }
     public bool UsesDevToken => Token == DEV_TOKEN;
     public int MaxBodyBytes { get; init; } = DEFAULT_MAX_BODY_BYTES;
@@ -22,7 +25,7 @@ public sealed class BackendOptions
     public required string PromoSeedPath { get; init; }
 
     /// <summary>
-    /// Keys: "db", "token" (else the environment variable, else the development token), "max-body-bytes",
+    /// Keys: "db" (a file path, or a PostgreSQL connection string whose password comes from the environment), "token" (else the environment variable, else the development token), "max-body-bytes",
     /// "public-url", "config-seed", "promo-seed". Relative seed paths are taken from the server's own folder.
     /// </summary>
     public static BackendOptions FromConfiguration(IConfiguration configuration, string baseDirectory)
@@ -49,12 +52,23 @@ public sealed class BackendOptions
 
         return new BackendOptions
         {
-            DatabasePath = Path.GetFullPath(configuration["db"] is { Length: > 0 } db ? db : "sightline-backend.db"),
+            Database = DatabaseSetting(configuration["db"]),
             Token = token,
             MaxBodyBytes = maxBody,
             PublicUrl = publicUrl,
             ConfigSeedPath = Path.GetFullPath(configuration["config-seed"] ?? "Seed/config.json", baseDirectory),
             PromoSeedPath = Path.GetFullPath(configuration["promo-seed"] ?? "Seed/promos.json", baseDirectory),
         };
+    }
+
+    private static string DatabaseSetting(string? db)
+    {
+        if (string.IsNullOrEmpty(db))
+            return Path.GetFullPath("sightline-backend.db");
+        if (!StoreFactory.IsConnectionString(db))
+            return Path.GetFullPath(db);
+        // Checked here so that a password on the command line stops the server before anything runs.
+        StoreFactory.PostgresSettings(db, null);
+        return db;
     }
 }

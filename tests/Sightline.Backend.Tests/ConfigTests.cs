@@ -5,8 +5,11 @@ using Sightline.Backend.Tests.Support;
 
 namespace Sightline.Backend.Tests;
 
-public sealed class ConfigTests : BackendTest
+public abstract class ConfigTests(StoreKind kind) : BackendTest(kind)
 {
+    public sealed class OnSqlite() : ConfigTests(StoreKind.Sqlite);
+    public sealed class OnPostgres() : ConfigTests(StoreKind.Postgres);
+
     [Fact]
     public async Task The_reply_points_at_a_configuration_file_with_the_twenty_levels()
     {

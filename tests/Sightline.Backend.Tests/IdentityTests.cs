@@ -3,8 +3,11 @@ using Sightline.Backend.Tests.Support;
 
 namespace Sightline.Backend.Tests;
 
-public sealed class IdentityTests : BackendTest
+public abstract class IdentityTests(StoreKind kind) : BackendTest(kind)
 {
+    public sealed class OnSqlite() : IdentityTests(StoreKind.Sqlite);
+    public sealed class OnPostgres() : IdentityTests(StoreKind.Postgres);
+
     [Fact]
     public async Task The_reply_is_the_single_key_vtuid_and_survives_the_way_the_game_reads_it()
     {

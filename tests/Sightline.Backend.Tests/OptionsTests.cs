@@ -19,7 +19,7 @@ public sealed class OptionsTests
         Assert.Equal(64 * 1024, options.MaxBodyBytes);
         Assert.Equal("", options.PublicUrl);
         Assert.Equal("/srv/backend/Seed/config.json", options.ConfigSeedPath);
-        Assert.Equal(Path.GetFullPath("sightline-backend.db"), options.DatabasePath);
+        Assert.Equal(Path.GetFullPath("sightline-backend.db"), options.Database);
     }
 
     [Fact]
@@ -29,7 +29,16 @@ public sealed class OptionsTests
         Assert.Equal("abc", options.Token);
         Assert.Equal(2048, options.MaxBodyBytes);
         Assert.Equal("https://games.example/api/", options.PublicUrl);
-        Assert.Equal("/data/b.db", options.DatabasePath);
+        Assert.Equal("/data/b.db", options.Database);
+    }
+
+    [Fact]
+    public void A_connection_string_selects_postgres_and_is_kept_as_given()
+    {
+        var options = From(("db", "Host=db.internal;Port=5433;Database=sightline;Username=game"));
+        Assert.True(options.UsesPostgres);
+        Assert.Equal("Host=db.internal;Port=5433;Database=sightline;Username=game", options.Database);
+        Assert.False(From(("db", "data/backend.db")).UsesPostgres);
     }
 
     [Theory]
@@ -38,9 +47,13 @@ public sealed class OptionsTests
     [InlineData("max-body-bytes", "999999999")]
     [InlineData("public-url", "games.example")]
     [InlineData("public-url", "ftp://games.example/")]
+    [InlineData("db", "Host=127.0.0.1;Database=sightline;Password=hunter2")]
+    [InlineData("db", "Database=sightline;Username=game")]
+    [InlineData("db", "Host=127.0.0.1;NoSuchKey=1")]
     public void Unusable_settings_stop_the_server_with_their_name(string key, string value)
     {
         var error = Assert.Throws<InvalidOperationException>(() => From((key, value)));
         Assert.Contains(key, error.Message);
+        Assert.DoesNotContain("hunter2", error.Message);
     }
 }

@@ -5,8 +5,11 @@ using Sightline.Backend.Tests.Support;
 
 namespace Sightline.Backend.Tests;
 
-public sealed class PromoTests : BackendTest
+public abstract class PromoTests(StoreKind kind) : BackendTest(kind)
 {
+    public sealed class OnSqlite() : PromoTests(StoreKind.Sqlite);
+    public sealed class OnPostgres() : PromoTests(StoreKind.Postgres);
+
     [Fact]
     public async Task The_list_leaves_out_the_asking_game_and_its_images_decode_to_whole_sheets()
     {

@@ -2,8 +2,11 @@ using Sightline.Backend.Tests.Support;
 
 namespace Sightline.Backend.Tests;
 
-public sealed class PushTests : BackendTest
+public abstract class PushTests(StoreKind kind) : BackendTest(kind)
 {
+    public sealed class OnSqlite() : PushTests(StoreKind.Sqlite);
+    public sealed class OnPostgres() : PushTests(StoreKind.Postgres);
+
     [Fact]
     public async Task A_user_has_one_token_and_a_new_registration_replaces_it()
     {

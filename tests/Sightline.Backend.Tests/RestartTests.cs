@@ -5,11 +5,13 @@ namespace Sightline.Backend.Tests;
 
 public sealed class RestartTests
 {
-    [Fact]
-    public async Task Users_events_tokens_and_the_configuration_address_survive_a_restart_on_the_same_database()
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [InlineData(StoreKind.Postgres)]
+    public async Task Users_events_tokens_and_the_configuration_address_survive_a_restart_on_the_same_database(StoreKind kind)
     {
         using var folder = new TempFolder();
-        var database = folder.File("backend.db");
+        var database = TestDatabase.Create(kind, folder);
         var batch = GameBodies.Tracking("uid-1", GameBodies.Event("open", 10), GameBodies.Event("loading_start", 11));
 
         string uid, address;

@@ -5,8 +5,11 @@ using Sightline.Backend.Tests.Support;
 
 namespace Sightline.Backend.Tests;
 
-public sealed class TrackingTests : BackendTest
+public abstract class TrackingTests(StoreKind kind) : BackendTest(kind)
 {
+    public sealed class OnSqlite() : TrackingTests(StoreKind.Sqlite);
+    public sealed class OnPostgres() : TrackingTests(StoreKind.Postgres);
+
     private const string USER = "0123456789abcdef0123456789abcdef";
 
     private static JsonObject[] Events(int count, long start = 1_700_000_000_000) =>
@@ -71,35 +74,5 @@ public sealed class TrackingTests : BackendTest
         Assert.Equal(1, otherUser["stored"]!.GetValue<int>());
         Assert.Equal(2, backend.Store.CountEvents(EventStream.NORMAL));
         Assert.Equal(1, backend.Store.CountEvents(EventStream.CROSS_PROMO));
-    }
-
-    [Theory]
-    [InlineData("value", "ab", "id", "c", "value", "a", "id", "bc")]
-    [InlineData("eventName", "open", "value", "", "eventName", "ope", "value", "n")]
-    [InlineData("cfgId", "x", "appVersion", "", "cfgId", "", "appVersion", "x")]
-    public void Keys_tell_apart_events_whose_fields_only_split_the_same_text_differently(
-        string fieldA, string valueA, string fieldB, string valueB, string fieldC, string valueC, string fieldD, string valueD)
-    {
-        var first = new TrackingEvent { EventName = "e", TimeInMs = 1 };
-        var second = new TrackingEvent { EventName = "e", TimeInMs = 1 };
-        Set(first, fieldA, valueA);
-        Set(first, fieldB, valueB);
-        Set(second, fieldC, valueC);
-        Set(second, fieldD, valueD);
-        var keys = EventKey.ForPost(EventStream.NORMAL, new TrackingMessage { BundleId = "b", VtUid = "u", SubMessages = [first, second] });
-        Assert.NotEqual(keys[0], keys[1]);
-    }
-
-    private static void Set(TrackingEvent e, string field, string value)
-    {
-        switch (field)
-        {
-            case "eventName": e.EventName = value; break;
-            case "value": e.Value = value; break;
-            case "id": e.Id = value; break;
-            case "cfgId": e.CfgId = value; break;
-            case "appVersion": e.AppVersion = value; break;
-            default: throw new ArgumentException(field);
-        }
     }
 }

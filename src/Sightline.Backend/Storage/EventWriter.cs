@@ -13,17 +13,21 @@ public sealed class EventWriter : IDisposable
     public const int MAX_GROUP = 64;
 
     private readonly BackendStore store;
-    private readonly Channel<Pending> queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(4096)
-    {
-        SingleReader = true,
-        FullMode = BoundedChannelFullMode.Wait,
-    });
-    private readonly Task loop;
+    private readonly Channel<Pending> queue;
+    private readonly Task[] loops;
 
+    /// <summary>One writing loop per writer the store takes at a time.</summary>
     public EventWriter(BackendStore store)
     {
         this.store = store;
-        loop = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+        queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(4096)
+        {
+            SingleReader = store.Writers == 1,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+        loops = new Task[Math.Max(1, store.Writers)];
+        for (var i = 0; i < loops.Length; i++)
+            loops[i] = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
     }
 
     public async Task<TrackingReply> AddAsync(string stream, TrackingMessage message, CancellationToken cancel)
@@ -64,7 +68,7 @@ public sealed class EventWriter : IDisposable
     public void Dispose()
     {
         queue.Writer.TryComplete();
-        loop.GetAwaiter().GetResult();
+        Task.WhenAll(loops).GetAwaiter().GetResult();
     }
 
     private sealed class Pending(EventPost post)

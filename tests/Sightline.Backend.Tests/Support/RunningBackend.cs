@@ -9,7 +9,7 @@ using Sightline.Backend.Storage;
 
 namespace Sightline.Backend.Tests.Support;
 
-/// <summary>The real server on Kestrel, on 127.0.0.1 with a port the system picks, over a given database file.</summary>
+/// <summary>The real server on Kestrel, on 127.0.0.1 with a port the system picks, over a given database (a file path or a PostgreSQL connection string).</summary>
 public sealed class RunningBackend : IAsyncDisposable
 {
     public const string TOKEN = BackendOptions.DEV_TOKEN;
@@ -27,9 +27,9 @@ public sealed class RunningBackend : IAsyncDisposable
         Client = new HttpClient { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(20) };
     }
 
-    public static async Task<RunningBackend> StartAsync(string databasePath, params string[] extraArgs)
+    public static async Task<RunningBackend> StartAsync(string database, params string[] extraArgs)
     {
-        string[] args = ["--urls", "http://127.0.0.1:0", "--db", databasePath, .. extraArgs];
+        string[] args = ["--urls", "http://127.0.0.1:0", "--db", database, .. extraArgs];
         var app = BackendHost.Create(args);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
