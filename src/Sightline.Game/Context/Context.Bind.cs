@@ -91,6 +91,12 @@ public abstract partial class Context
             container = reached;
             key = key[(lastDot + 1)..];
         }
+        else if (key.StartsWith('/'))
+        {
+            // A leaf right under the root ("/coin_count").
+            container = Root;
+            key = key[1..];
+        }
         container.Bind(key, bind, binds);
         var leafValue = container.GetData(key);
         if (leafValue.AsString is { } s && s.Contains('['))

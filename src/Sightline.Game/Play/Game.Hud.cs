@@ -16,4 +16,6 @@ public partial class Game
     public void SetupHealthBars() => hud?.SetupHealthBars(this);
 
     public void ShowResetButton(bool show) => hud?.ShowResetButton(show);
+
+    public void ShowUnreachable(Vector2 screen) => hud?.ShowUnreachable(screen);
 }

@@ -133,6 +133,12 @@ public partial class Game
                 hasValidTargetPosition = true;
                 lastValidTargetPosition = t;
             }
+            else if (!hasValidTargetPosition && !touchMissShown)
+            {
+                // Once per press: the finger is on a wall or off the floor and nothing walks.
+                touchMissShown = true;
+                ShowUnreachable(touchPosition);
+            }
             if ((!player.HasTarget() || needCheckTouch) && hasValidTargetPosition)
             {
                 needCheckTouch = false;

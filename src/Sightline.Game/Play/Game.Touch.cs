@@ -14,6 +14,7 @@ public partial class Game
     [NotSerialized] public Vector3 lastValidTargetPosition;
     [NotSerialized] public bool hasValidTargetPosition;
     [NotSerialized] public bool needCheckTouch;
+    [NotSerialized] public bool touchMissShown;
 
     // Only the first finger and the mouse steer; a second finger's events are ignored.
     private static bool IsSteeringPointer(PointerEventData e) => e.PointerId <= 0;
@@ -22,6 +23,7 @@ public partial class Game
     {
         if (!IsSteeringPointer(e))
             return;
+        touchMissShown = false;
         BeginTouch(e.PressPosition);
     }
 

@@ -31,4 +31,7 @@ public interface IGameHud
     void ShowNotifyCircle(Component around, Color color, Action? onEnd);
 
     void ShowResetButton(bool show);
+
+    /// <summary>A brief mark at a screen point the hero was sent to but cannot walk to.</summary>
+    void ShowUnreachable(Vector2 screen) { }
 }

@@ -34,6 +34,18 @@ public sealed class Level : Behaviour, IPointerDownHandler, IPointerUpHandler, I
 
     [NotSerialized] public Game? game;
 
+    /// <summary>How far past the grid, in cells on every side, the ground still takes touches.</summary>
+    public const float TOUCH_MARGIN = 40f;
+
+    // A tap on the dark around the floor must reach the game too, so that it can say the spot is out of reach;
+    // the game itself refuses points off the grid.
+    protected override void Awake()
+    {
+        base.Awake();
+        if (GetComponent<Sightline.Engine.Physics.BoxCollider>() is { IsTrigger: true } ground)
+            ground.Size = ground.Size + new System.Numerics.Vector3(2f * TOUCH_MARGIN, 0f, 2f * TOUCH_MARGIN);
+    }
+
     public void OnPointerDown(PointerEventData eventData) => game?.OnPointerDown(eventData);
 
     public void OnPointerUp(PointerEventData eventData) => game?.OnPointerUp(eventData);

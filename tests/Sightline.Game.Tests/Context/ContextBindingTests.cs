@@ -138,6 +138,23 @@ public sealed class ContextBindingTests : ContextTestBase
         Assert.IsType<ContextString>(Root.GetDataNode("names.pistol"));
     }
 
+    [Theory]
+    [InlineData("[/coin_count:,] coins")]  // a leaf right under the root, from a view deeper in the tree
+    [InlineData("[/wallet.coins]")]
+    public void An_absolute_key_binds_from_any_node(string template)
+    {
+        Root["coin_count"] = 0;
+        Root["wallet.coins"] = 0;
+        Root["view.title"] = "x";
+        var label = new RecordingBindable();
+
+        BindTemplate(label, template, Root, "view");
+        Root["coin_count"] = 40;
+        Root["wallet.coins"] = 40;
+
+        Assert.Equal(1, label.Updates);
+    }
+
     [Fact]
     public void A_redirect_binds_in_the_map_it_names()
     {

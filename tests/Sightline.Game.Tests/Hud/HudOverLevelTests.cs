@@ -14,6 +14,57 @@ namespace Sightline.Game.Tests.Hud;
 /// <summary>The shipped HUD pushed by a running shipped level through the real view stack.</summary>
 public sealed class HudOverLevelTests : ShippedGameTestBase
 {
+    private Game RunFirstLevel()
+    {
+        GameApplication.Instance.Init();
+        GameApplication.Instance.GenerateLevelList(new[] { "level_01" });
+        _ = UIManager.Instance;
+        SceneManager.LoadSceneAsync("Game", LoadSceneMode.Additive);
+        for (var i = 0; i < 10 && Game.Instance == null; i++)
+            Runtime.Step(Dt);
+        var game = Game.Instance!;
+        game.StartCoroutine(game.Startup());
+        for (var i = 0; i < 60 * 10 && game.state != State.RUN; i++)
+            Runtime.Step(Dt);
+        Frames(5);
+        return game;
+    }
+
+    private static string TextAt(HUDView hud, string path) => hud.Transform.Find(path)!.GetComponent<Text>()!.Value;
+
+    [Fact]
+    public void The_hud_shows_the_wallet_the_gun_in_hand_and_the_boosters_running()
+    {
+        var game = RunFirstLevel();
+        var hud = Assert.IsType<HUDView>(game.hud);
+
+        GameApplication.Instance.AddCoinCount(1250 - GameApplication.Instance.coinCount, save: false);
+        Frames(1);
+        Assert.Equal("1,250", TextAt(hud, "Wallet/Balance"));
+
+        Assert.Equal("Pistol", TextAt(hud, "Controls/Weapon/Caption"));
+        var icon = hud.Transform.Find("Controls/Weapon/Icon")!.GetComponent<Image>()!;
+        var pistolIcon = icon.Sprite;
+        game.ChangeWeapon();
+        Frames(1);
+        Assert.Equal("SMG", TextAt(hud, "Controls/Weapon/Caption"));
+        Assert.NotSame(pistolIcon, icon.Sprite);
+        Assert.Same(GameApplication.Instance.GetGunSprite("smg"), icon.Sprite);
+
+        var timers = hud.GetComponentInChildren<BoosterTimerDisplay>()!;
+        Assert.Equal(0, timers.ShownCount);
+        game.GetBooster("damage_pickup")!.Apply(game.player!);
+        game.player!.SetInvisible(3f);
+        Frames(1);
+        Assert.Equal(2, timers.ShownCount);
+        var rows = timers.Transform.GetComponentsInChildren<Text>(false).Select(t => t.Value).ToList();
+        Assert.Contains("10 s", rows); // damage_pickup lasts 10 s
+        Assert.Contains("3 s", rows);
+        game.player.ResetInvisible();
+        Frames(1);
+        Assert.Equal(1, timers.ShownCount); // invisibility is over, the damage booster runs on
+    }
+
     [Fact]
     public void Every_character_gets_a_bar_over_its_head_and_the_progress_follows_the_enemies_health()
     {

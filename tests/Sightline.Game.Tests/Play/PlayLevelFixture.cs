@@ -200,6 +200,7 @@ public abstract class PlayLevelFixture : PlayTestBase
         public int Inits;
         public float Progress = -1;
         public readonly List<Component> Circles = new();
+        public readonly List<Vector2> Unreachable = new();
 
         public void Init(Game game) => Inits++;
 
@@ -234,5 +235,7 @@ public abstract class PlayLevelFixture : PlayTestBase
         public void ShowResetButton(bool show)
         {
         }
+
+        public void ShowUnreachable(Vector2 screen) => Unreachable.Add(screen);
     }
 }

@@ -56,6 +56,26 @@ public sealed class TouchSteeringTests : PlayLevelFixture
         Assert.Equal(0, ribbon.mesh.VertexCount);
     }
 
+    [Theory]
+    [InlineData(0.5f, 5.5f, true)]   // the wall along the left edge
+    [InlineData(-3f, 5.5f, true)]    // beyond the floor
+    [InlineData(5.5f, 5.5f, false)]  // open floor
+    public void A_tap_the_hero_cannot_walk_to_is_marked_once(float x, float z, bool marked)
+    {
+        var game = Running();
+        game.ShowHUD();
+
+        PointerInput.Press(Mouse, Screen(x, z));
+        Frames(5); // held: the mark is not repeated every frame
+        PointerInput.Release(Mouse, Screen(x, z));
+        Runtime.Step(Dt);
+
+        Assert.Equal(marked ? 1 : 0, Hud.Unreachable.Count);
+        Assert.Equal(!marked, game.player!.HasTarget());
+        if (marked)
+            Assert.True(Vector2.Distance(Screen(x, z), Hud.Unreachable[0]) < 1f);
+    }
+
     [Fact]
     public void A_drag_onto_a_wall_keeps_heading_for_the_last_floor_point()
     {
@@ -74,6 +94,7 @@ public sealed class TouchSteeringTests : PlayLevelFixture
         Runtime.Step(Dt);
 
         Assert.True(Vector2.Distance(new Vector2(1.5f, 7.5f), PlayerAt) < 0.05f);
+        Assert.Empty(Hud.Unreachable); // the order stood: nothing to mark
         Assert.False(game.isDragging);
         Assert.False(game.player!.isControlled);
     }

@@ -7,13 +7,16 @@ using Sightline.Game.Characters.Roles;
 
 namespace Sightline.Game.Tests.Roles;
 
-/// <summary>A tap on an enemy reaches it through the engine's pointer routing (its collider under the pointer).</summary>
+/// <summary>
+/// A tap on an enemy reaches it through the engine's pointer routing (its collider under the pointer); a tap on a
+/// body that has fallen is a walk order for the ground beneath it.
+/// </summary>
 public sealed class EnemyTapTests : RolesArena
 {
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void A_tapped_enemy_locks_the_players_aim_while_it_lives(bool dead, bool locked)
+    public void A_tapped_enemy_locks_the_players_aim_while_it_lives_and_is_walked_to_once_dead(bool dead, bool locked)
     {
         LoadShipped("weapons", "Data/weapons");
         LoadShipped("characters", "Data/characters");
@@ -37,9 +40,13 @@ public sealed class EnemyTapTests : RolesArena
         var at = lens.WorldToScreenPoint(enemy.GetPosition3D());
         var screen = new Vector2(at.X, at.Y);
         PointerInput.Press(PointerInput.MouseId, screen);
+        Frames(1);
+        var walkOrder = game.isDragging;
         PointerInput.Release(PointerInput.MouseId, screen);
         Frames(1);
 
         Assert.Equal(locked, game.lockEnemy == enemy);
+        Assert.Equal(dead, walkOrder);
+        Assert.False(game.isDragging); // the release ends the order wherever the press went
     }
 }

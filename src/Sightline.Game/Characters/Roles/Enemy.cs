@@ -13,7 +13,7 @@ namespace Sightline.Game.Characters.Roles;
 /// grows with its difficulty level and is driven by an AI behaviour. When it dies it alerts the others, slows
 /// the game for a moment and bursts into coins that fly to the player.
 /// </summary>
-public class Enemy : Character, IPointerDownHandler
+public class Enemy : Character, IPointerDownHandler, IPointerUpHandler
 {
     public const float EXPLODE_COIN_SPAWN_RADIUS = 0.5f;
     public const int EXPLODE_COIN_BLOCK = 3;
@@ -129,7 +129,18 @@ public class Enemy : Character, IPointerDownHandler
             (game ?? Game.Instance)?.SetLockEnemy(this);
     }
 
-    public void OnPointerDown(PointerEventData eventData) => TriggerLock();
+    // A body on the floor is no target: the tap on it is a walk order, as if it had landed on the ground beneath
+    // (a tap right after a close kill would otherwise be swallowed by the corpse).
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (IsDead())
+            (game ?? Game.Instance)?.OnPointerDown(eventData);
+        else
+            TriggerLock();
+    }
+
+    // The release comes back to whatever took the press; the game ends its walk order (if it had one) here.
+    public void OnPointerUp(PointerEventData eventData) => (game ?? Game.Instance)?.OnPointerUp(eventData);
 
     public void UpdatePlayerTarget()
     {

@@ -33,6 +33,7 @@ public sealed class HUDView : UIView, IGameHud
     public CollectedDisplay? collectedDisplay;
     public CoinCountDisplay? coinCountDisplay;
     public Image? cover;
+    public TapMissMark? tapMissMark;
 
     [NotSerialized] public Color coverColor = Color.Black;
     [NotSerialized] public bool needCover;
@@ -162,6 +163,8 @@ public sealed class HUDView : UIView, IGameHud
     void IGameHud.ShowCollectedDisplay(Vector3 worldPos, Context context, string path) => ShowCollectedDisplay(worldPos, context);
 
     public void ShowCoinCount(Component target, int value) => coinCountDisplay?.Begin(target, value);
+
+    public void ShowUnreachable(Vector2 screen) => tapMissMark?.Show(GetHUDPosition(screen));
 
     // ---- placement ----
 

@@ -10,7 +10,7 @@ namespace Sightline.Game.UI.Screens;
 /// After the player's death: revive after a video or for coins, or restart the level; a countdown restarts the
 /// level by itself when it runs out.
 /// </summary>
-public sealed class LoseView : LevelChangeView, IReviveOffer
+public sealed class LoseView : LevelChangeView, IReviveOffer, ICoinOffer
 {
     public Button? reviveButton;
     public Button? reviveCoinButton;
@@ -26,6 +26,8 @@ public sealed class LoseView : LevelChangeView, IReviveOffer
     [NotSerialized] public float countdownTimer;
     [NotSerialized] public int countdownSec = -1;
     [NotSerialized] public int reviveCoinCost;
+
+    public int CoinPrice => reviveCoinCost;
     [NotSerialized] public bool hasStarted;
 
     public void Init(int reviveCoinCost)

@@ -10,7 +10,7 @@ namespace Sightline.Game.UI.Screens;
 /// Before a level: a slot machine with one reel per booster slot. The player takes one booster, or rerolls all
 /// reels by watching a video or paying coins at a price that rises with each coin reroll.
 /// </summary>
-public sealed class StartLevelView : UIView
+public sealed class StartLevelView : UIView, ICoinOffer
 {
     public const int ROLL_COUNT = 10;
     public const string REROLL_COIN_COST_KEY = "reroll_coin_cost";
@@ -27,6 +27,8 @@ public sealed class StartLevelView : UIView
     [NotSerialized] public bool rerollButtonLocked;
     [NotSerialized] public SlotData[] slots = Array.Empty<SlotData>();
     [NotSerialized] public int rerollCoinCost;
+
+    public int CoinPrice => rerollCoinCost;
     [NotSerialized] public int rerollCoinCostAdd;
     [NotSerialized] public int rerollCoinCostAddInc;
     [NotSerialized] public bool isRolling;
