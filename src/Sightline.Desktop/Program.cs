@@ -22,6 +22,18 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 64;
         }
+        var skill = Sightline.Game.Play.Autoplay.BotSkill.Skilled;
+        var attempts = 0;
+        if (options.Has("bot") && !Sightline.Game.Play.Autoplay.BotSkills.TryParse(options.Get("bot"), out skill))
+        {
+            Console.Error.WriteLine($"Sightline: --bot takes {string.Join(", ", Sightline.Game.Play.Autoplay.BotSkills.Names)}, not '{options.Get("bot")}'.");
+            return 64;
+        }
+        if (options.Has("attempts") && !(int.TryParse(options.Get("attempts"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out attempts) && attempts > 0))
+        {
+            Console.Error.WriteLine($"Sightline: --attempts needs a whole number of at least 1, not '{options.Get("attempts")}'.");
+            return 64;
+        }
         UIOverlay.Install();
         // Sound needs a device and a window loop; "--mute" leaves it out.
         if (!options.Headless && !options.Has("mute"))
@@ -41,13 +53,14 @@ public static class Program
             // "--view NAME" opens one screen over the running level, for screenshots and review.
             if (options.Get("view") is { } view && !Sightline.Game.UI.ViewPreview.OpenWhenReady(view))
                 Console.Error.WriteLine($"Sightline: no screen called '{view}'; screens: {string.Join(", ", Sightline.Game.UI.ViewPreview.Names)}.");
-            // "--autoplay": the bot plays through every level with taps, prints a line per level and quits.
+            // "--autoplay": the bot plays through every level with taps, prints a line per level and quits;
+            // "--bot idle|naive|skilled" picks how it plays, "--attempts N" stops it after N attempts.
             if (options.Has("autoplay"))
                 Sightline.Game.Play.Autoplay.AutoplayBot.Start(Console.Out, won =>
                 {
                     autoplayExit = won ? 0 : 1;
                     Sightline.Engine.Application.Quit();
-                });
+                }, skill, attempts);
         });
         return exit != 0 ? exit : autoplayExit;
     }

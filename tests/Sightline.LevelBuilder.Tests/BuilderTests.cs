@@ -143,6 +143,48 @@ public sealed class BuilderTests
         Assert.StartsWith($"room.level:{line}:{column}: ", e.Message);
     }
 
+    // The room with its right column cut off by a wall line: the pocket at column 4, rows 1 to 3.
+    private const string Pocketed = """
+        name: pocket
+        scene: Pocket
+        map:
+        #######
+        #..#..#
+        #..#..#
+        #..#..#
+        #######
+        end
+        player: 1.5 1.5
+        entry: 1.5 3.5
+        exit: 2.5 3.5 facing=180
+        """;
+
+    [Theory]
+    [InlineData("", 5, 5, "the floor cell (column 4, row 3) cannot be reached")]
+    [InlineData("enemy: grunt 5.5 2.5", 13, 14, "the enemy \"grunt\" at (5.5, 2.5) cannot be reached")]
+    [InlineData("pickup: coin 4.5 1.5", 13, 14, "the pickup \"coin\" at (4.5, 1.5) cannot be reached")]
+    [InlineData("exit: 4.5 3.5", 12, 7, "the exit elevator at (4.5, 3.5) cannot be reached")]
+    public void UnreachablePlacesStopTheBuildAtTheirLineAndColumn(string line, int lineNo, int column, string reason)
+    {
+        // A placement the walker can't get to is named first; else the pocket's first floor cell, top line first.
+        string text = line.StartsWith("exit:", StringComparison.Ordinal)
+            ? Pocketed.Replace("exit: 2.5 3.5 facing=180", line)
+            : Pocketed + "\n" + line;
+        var e = Assert.Throws<LevelSourceException>(() => LevelCompiler.Compile(LevelSourceParser.Parse("pocket.level", text)));
+        Assert.Contains(reason, e.Reason);
+        Assert.Equal((lineNo, column), (e.Line, e.Column));
+    }
+
+    [Fact]
+    public void AFloorReachedOnlyCornerToCornerIsAFault()
+    {
+        // The walker's body can't squeeze between two wall cells that touch at a corner.
+        string text = Pocketed.Replace("#..#..#\n#..#..#\n#..#..#", "#..#..#\n#...###\n#..#..#");
+        var e = Assert.Throws<LevelSourceException>(() => LevelCompiler.Compile(LevelSourceParser.Parse("pocket.level", text)));
+        Assert.Contains("the floor cell (column 4, row 3)", e.Reason);
+        LevelCompiler.Compile(LevelSourceParser.Parse("pocket.level", Pocketed.Replace("#..#..#\n#..#..#\n#..#..#", "#..#..#\n#.....#\n#..#..#")));
+    }
+
     [Fact]
     public void ThePlacementsAndWallsGoIntoTheScene()
     {

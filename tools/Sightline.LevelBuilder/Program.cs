@@ -1,20 +1,89 @@
+using System.Globalization;
+using Sightline.LevelBuilder.Bots;
 using Sightline.LevelBuilder.Build;
 using Sightline.LevelBuilder.Source;
 
-// dotnet run --project tools/Sightline.LevelBuilder -- levels assets
-if (args.Length != 2)
+// dotnet run --project tools/Sightline.LevelBuilder -- levels assets [--report] [--bots] [--seeds N] [--jobs N] [--bot-results FILE]
+const string USAGE = "usage: Sightline.LevelBuilder <levels folder> <assets folder> [--report] [--bots] [--seeds N] [--jobs N] [--bot-results FILE]\n" +
+    "  --report            a line per level: size, enemies, pickups (and the bots' wins, with --bots or --bot-results)\n" +
+    "  --bots              the idle, naive and skilled bots play every level once per seed, and the skilled bot plays\n" +
+    "                      the whole game from an empty profile; prints the win rates per set of ten levels\n" +
+    "  --seeds N           seeds 1 to N for --bots (default 3)\n" +
+    "  --jobs N            games played side by side (default: the processor count)\n" +
+    "  --bot-results FILE  with --bots: keep every attempt in FILE; without: read the attempts from FILE";
+var positional = new List<string>();
+bool report = false, bots = false;
+int seeds = 3, jobs = Environment.ProcessorCount;
+string? resultsFile = null;
+for (int i = 0; i < args.Length; i++)
 {
-    Console.Error.WriteLine("usage: Sightline.LevelBuilder <levels folder> <assets folder>");
+    string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    int Count() => int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : throw new ArgumentException($"{args[i - 1]} needs a whole number of at least 1");
+    try
+    {
+        switch (args[i])
+        {
+            case "--report": report = true; break;
+            case "--bots": bots = true; break;
+            case "--seeds": seeds = Count(); break;
+            case "--jobs": jobs = Count(); break;
+            case "--bot-results": resultsFile = Value(); break;
+            default:
+                if (args[i].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"unknown option {args[i]}");
+                positional.Add(args[i]);
+                break;
+        }
+    }
+    catch (ArgumentException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        Console.Error.WriteLine(USAGE);
+        return 2;
+    }
+}
+if (positional.Count != 2)
+{
+    Console.Error.WriteLine(USAGE);
     return 2;
 }
 try
 {
-    List<CompiledLevel> levels = LevelBuild.CompileAll(args[0]);
-    LevelBuild.WriteAll(levels, args[1]);
-    foreach (CompiledLevel level in levels)
-        Console.WriteLine($"{level.Name}: {level.Data.Length} bytes, scene {level.Scene}");
-    var config = ShippedConfig.Update(args[1], levels.Select(l => l.Name));
-    Console.WriteLine($"{ShippedConfig.FilePath(args[1])}: {config.levelsData!.Count} levels in play order");
+    List<CompiledLevel> levels = LevelBuild.CompileAll(positional[0]);
+    LevelBuild.WriteAll(levels, positional[1]);
+    var config = ShippedConfig.Update(positional[1], levels.Select(l => l.Name));
+    List<string> playOrder = config.levelsData!;
+    if (!report)
+    {
+        foreach (CompiledLevel level in levels)
+            Console.WriteLine($"{level.Name}: {level.Data.Length} bytes, scene {level.Scene}");
+    }
+    Console.WriteLine($"{ShippedConfig.FilePath(positional[1])}: {playOrder.Count} levels in play order");
+
+    List<BotAttempt>? attempts = null;
+    List<BotAttempt>? campaign = null;
+    if (bots)
+    {
+        var runner = new BotRunner(BotRunner.GameBesideThisTool, positional[1], jobs);
+        attempts = runner.PlayEach(playOrder, BotReport.Bots, Enumerable.Range(1, seeds));
+        campaign = runner.PlayCampaign("skilled", 1);
+        if (resultsFile != null)
+            LevelBuild.WriteAtomically(resultsFile, System.Text.Encoding.UTF8.GetBytes(BotTable.FormatAttempts(attempts)));
+    }
+    else if (resultsFile != null)
+    {
+        attempts = BotTable.ParseAttempts(resultsFile, File.ReadAllText(resultsFile));
+    }
+    var table = attempts == null ? null : new BotTable(playOrder, BotReport.Bots, attempts);
+    if (report)
+        Console.Write(BotReport.Levels(levels, playOrder, table));
+    if (table != null)
+    {
+        Console.WriteLine();
+        Console.Write(table.FormatSets());
+    }
+    if (campaign != null)
+        Console.WriteLine(BotReport.Campaign(campaign, playOrder));
     return 0;
 }
 catch (LevelSourceException e)
@@ -22,7 +91,7 @@ catch (LevelSourceException e)
     Console.Error.WriteLine(e.Message);
     return 1;
 }
-catch (IOException e)
+catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine(e.Message);
     return 1;

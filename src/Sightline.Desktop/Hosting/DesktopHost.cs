@@ -40,6 +40,8 @@ public sealed class DesktopHost
         ArgumentNullException.ThrowIfNull(buildWorld);
         if (_options.DataDir != null)
             DataFolder.Override = Path.GetFullPath(_options.DataDir);
+        if (_options.AssetsDir != null)
+            Resources.Root = Path.GetFullPath(_options.AssetsDir);
         Runtime.Reset(_options.FixedDt != null ? new ManualClock() : new SystemClock(), _options.Seed);
         Application.OpenUrlHandler = UrlOpener.Open;
         Camera.SetScreenSize(_options.Width, _options.Height);

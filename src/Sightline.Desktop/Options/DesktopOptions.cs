@@ -19,6 +19,9 @@ public sealed class DesktopOptions
     /// <summary>Fixed frame time in seconds for deterministic stepping; null steps by the real frame time.</summary>
     public float? FixedDt { get; private set; }
     public int Seed { get; private set; }
+
+    /// <summary>The assets folder to load from instead of the one beside the program (a freshly built level set).</summary>
+    public string? AssetsDir { get; private set; }
     public bool Stats { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
@@ -59,6 +62,7 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "data-dir": o.DataDir = Value(); break;
+                case "assets": o.AssetsDir = Value(); break;
                 case "headless": o.Headless = true; break;
                 case "frames": o.Frames = ParseInt(name, Value(), 1); break;
                 case "screenshot": o.Screenshot = Value(); break;
@@ -89,8 +93,9 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "Options: --data-dir DIR  --headless  --frames N  --screenshot FILE.png  --fixed-dt SECONDS  --seed N  --stats\n" +
-        "         --width PX  --height PX  --autoplay (the bot plays every level and quits);\n" +
+        "Options: --data-dir DIR  --assets DIR  --headless  --frames N  --screenshot FILE.png  --fixed-dt SECONDS  --seed N  --stats\n" +
+        "         --width PX  --height PX  --autoplay (the bot plays every level and quits)\n" +
+        "         --bot idle|naive|skilled  --attempts N;\n" +
         "         any other --name [value] goes to the game.";
 
     private static int ParseInt(string name, string text, int min)

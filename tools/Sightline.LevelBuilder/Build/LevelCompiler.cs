@@ -6,8 +6,8 @@ using Sightline.LevelBuilder.Source;
 
 namespace Sightline.LevelBuilder.Build;
 
-/// <summary>A built level: its data file and its scene.</summary>
-public sealed record CompiledLevel(string Name, string Scene, byte[] Data, string SceneJson);
+/// <summary>A built level: its data file and its scene, and the figures the builder's report shows.</summary>
+public sealed record CompiledLevel(string Name, string Scene, byte[] Data, string SceneJson, int Width, int Height, int EnemyCount, int PickupCount);
 
 /// <summary>From a parsed source to the level data file and the level scene.</summary>
 public static class LevelCompiler
@@ -22,14 +22,17 @@ public static class LevelCompiler
         foreach (var poly in grown)
             pathFinder.AddPolygon(poly);
         pathFinder.SetupFinalize();
+        int[] blocked = BlockedCells(source);
+        LevelChecks.Check(source, pathFinder, blocked);
 
         var checker = new VisibilityChecker(source.Width, source.Height);
         foreach (var poly in walls)
             checker.AddPolygon(poly);
         checker.SetupFinalize();
 
-        var data = new LevelNavigationData(source.Scene, BlockedCells(source), pathFinder, checker);
-        return new CompiledLevel(source.Name, source.Scene, data.ToBytes(), SceneWriter.Write(source, walls));
+        var data = new LevelNavigationData(source.Scene, blocked, pathFinder, checker);
+        return new CompiledLevel(source.Name, source.Scene, data.ToBytes(), SceneWriter.Write(source, walls),
+            source.Width, source.Height, source.Enemies.Count, source.Pickups.Count);
     }
 
     /// <summary>Indices x + y × width of the blocked cells: the map's walls and cells whose centre an extra wall covers.</summary>

@@ -13,6 +13,9 @@ public sealed class LevelSource
     public required int Width { get; init; }
     public required int Height { get; init; }
 
+    /// <summary>The source line of the map's first (top) line.</summary>
+    public int MapLine { get; init; }
+
     /// <summary>Blocked cells by [col, row]; row 0 is the bottom line of the map.</summary>
     public required bool[,] Blocked { get; init; }
 

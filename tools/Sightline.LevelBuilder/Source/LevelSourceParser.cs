@@ -187,6 +187,7 @@ public static partial class LevelSourceParser
             Radius = radius ?? DEFAULT_RADIUS,
             Width = width,
             Height = height,
+            MapLine = mapLine,
             Blocked = blocked,
             Player = singles["player"],
             Entry = singles["entry"],

@@ -11,7 +11,9 @@ namespace Sightline.Game.Play.Autoplay;
 /// <summary>
 /// Plays the game by itself, through touches only: it taps the screens' buttons, the tutorial's hand, enemies and
 /// the ground, and writes one line per attempt ("won NAME in SECONDS s" / "lost NAME") and a summary when the last
-/// level is done or it gives up. It never calls the game to move or shoot; it only reads what is on the screen.
+/// level is done, the attempts it was given are used up, or it gives up. It never calls the game to move or
+/// shoot; it only reads what is on the screen. Its skill decides how it plays a level (<see cref="BotSkill"/>):
+/// the idle bot only gets through the screens and never touches the level or the tutorial's hand.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -21,12 +23,17 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Seconds of real time one attempt may take before the bot counts it as stuck.</summary>
     public const float ATTEMPT_TIME_LIMIT = 300f;
 
+    /// <summary>Seconds of play after which an attempt that is neither won nor lost counts as lost.</summary>
+    public const float PLAY_TIME_LIMIT = 180f;
+
     // Pauses between touches, in real time: screens animate in, and a person doesn't tap every frame.
     private const float PRESS_INTERVAL = 0.4f;
     private const float STEER_INTERVAL = 0.3f;
 
     private readonly AutoplayFinger _finger = new();
-    private readonly AutoplaySteering _steering = new();
+    private BotSteering? _steering;
+    private BotSkill _skill = BotSkill.Skilled;
+    private int _maxAttempts;
     private AutoplayReport _report = new(TextWriter.Null);
     private Action<bool>? _finished;
     private float _cooldown;
@@ -48,13 +55,21 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>True when the bot reached the end of the game; false when it gave up.</summary>
     public bool Succeeded { get; private set; }
 
-    /// <summary>Creates the bot, kept across scene changes; <paramref name="finished"/> gets whether every level was won.</summary>
-    public static AutoplayBot Start(TextWriter output, Action<bool>? finished)
+    public BotSkill Skill => _skill;
+
+    /// <summary>
+    /// Creates the bot, kept across scene changes; <paramref name="finished"/> gets whether every level was won (or,
+    /// with <paramref name="maxAttempts"/> above 0, whether every one of that many attempts was).
+    /// </summary>
+    public static AutoplayBot Start(TextWriter output, Action<bool>? finished, BotSkill skill = BotSkill.Skilled, int maxAttempts = 0)
     {
         var bot = new GameObject("Autoplay").AddComponent<AutoplayBot>();
         DontDestroyOnLoad(bot.GameObject);
         bot._report = new AutoplayReport(output);
         bot._finished = finished;
+        bot._skill = skill;
+        bot._steering = skill.CreateSteering();
+        bot._maxAttempts = Math.Max(0, maxAttempts);
         return bot;
     }
 
@@ -77,7 +92,7 @@ public sealed class AutoplayBot : Behaviour
             return;
         if (HandleScreens())
             return;
-        if (game != null && game.IsRunning() && game.controlEnabled)
+        if (_steering != null && game != null && game.IsRunning() && game.controlEnabled)
             Steer(game);
     }
 
@@ -95,7 +110,7 @@ public sealed class AutoplayBot : Behaviour
             Tap(order.Screen, STEER_INTERVAL);
             return;
         }
-        if (_steering.TryChoose(game, _sinceSteer, out var next))
+        if (_steering!.TryChoose(game, _sinceSteer, out var next))
         {
             _pending = next;
             _toggleTried = false;
@@ -136,7 +151,7 @@ public sealed class AutoplayBot : Behaviour
             return;
         _playSeconds += Time.DeltaTime;
         _attemptSeconds += Time.UnscaledDeltaTime;
-        if (_attemptSeconds > ATTEMPT_TIME_LIMIT)
+        if (_attemptSeconds > ATTEMPT_TIME_LIMIT || _playSeconds > PLAY_TIME_LIMIT)
         {
             EndAttempt(won: false);
             Finish(false, $"{_levelName} got stuck");
@@ -159,7 +174,9 @@ public sealed class AutoplayBot : Behaviour
         _inAttempt = false;
         _report.Add(new AutoplayResult(_levelName, won, _playSeconds));
         _lossesInRow = won ? 0 : _lossesInRow + 1;
-        if (_lossesInRow >= MAX_LOSSES)
+        if (_maxAttempts > 0 && _report.Results.Count >= _maxAttempts)
+            Finish(_report.Lost == 0, $"{_maxAttempts} attempt{(_maxAttempts == 1 ? "" : "s")} played");
+        else if (_lossesInRow >= MAX_LOSSES)
             Finish(false, $"gave up on {_levelName} after {MAX_LOSSES} losses");
     }
 
@@ -202,7 +219,8 @@ public sealed class AutoplayBot : Behaviour
                 Finish(_report.Won > 0, "every level is done");
                 return true;
             case TutorialView tutorial:
-                TapHand(tutorial);
+                if (_steering != null)
+                    TapHand(tutorial);
                 return true;
             case LoseView:
                 return Press(view, "ResetLevel");

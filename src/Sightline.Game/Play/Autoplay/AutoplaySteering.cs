@@ -15,18 +15,8 @@ namespace Sightline.Game.Play.Autoplay;
 /// the way as far ahead as the screen shows, so the hero stops to shoot as soon as the enemy is in its sights.
 /// The hero aims and fires by itself.
 /// </summary>
-public sealed class AutoplaySteering
+public sealed class AutoplaySteering : BotSteering
 {
-    // Touches keep clear of the screen's edges, where the HUD's buttons sit.
-    private const float SIDE_MARGIN = 0.02f;
-    private const float TOP_MARGIN = 0.14f;
-    private const float BOTTOM_MARGIN = 0.16f;
-    // Spacing of the points tried along a way, the shortest walk worth a tap, and how far from an enemy a
-    // ground tap lands (closer, the tap would land on the enemy).
-    private const float PATH_STEP = 0.25f;
-    private const float MIN_WALK = 0.5f;
-    private const float MAX_TAP_WALK = 14f;
-    private const float ENEMY_CLEARANCE = 0.6f;
     // Below this share of its health the hero goes for a health pack first.
     private const float HURT_SHARE = 0.5f;
     // A walk under way is renewed this often, since the enemy it heads for moves.
@@ -37,9 +27,6 @@ public sealed class AutoplaySteering
     private const float STUCK_DISTANCE = 0.15f;
     private const float STUCK_TIME = 1.5f;
 
-    private readonly List<Vec2> _path = new();
-    private PathFinderData? _data;
-    private PathFinder? _dataOwner;
     private float _sinceOrder;
     private int _lastEnemyHealth = -1;
     private float _sinceProgress;
@@ -48,7 +35,7 @@ public sealed class AutoplaySteering
     private float _sinceMoved;
 
     /// <summary>The next touch, or false while the hero is busy with the last order.</summary>
-    public bool TryChoose(Game game, float dt, out AutoplayOrder order)
+    public override bool TryChoose(Game game, float dt, out AutoplayOrder order)
     {
         order = default;
         _sinceOrder += dt;
@@ -121,84 +108,6 @@ public sealed class AutoplaySteering
         return true;
     }
 
-    // The farthest spot along the way that a tap can reach; the screen's edges (under the HUD) are skipped, not an end.
-    private bool TryAlongPath(Game game, Vec2 from, out Vector2 screen)
-    {
-        screen = default;
-        var found = false;
-        var at = from;
-        var walked = 0f;
-        for (var i = _path.Count - 1; i >= 0 && walked < MAX_TAP_WALK; i--)
-        {
-            var next = _path[i];
-            var steps = Math.Max(1, (int)MathF.Ceiling(Vec2.Distance(at, next) / PATH_STEP));
-            for (var k = 1; k <= steps; k++)
-            {
-                var p = at + (next - at) * (k / (float)steps);
-                var s = game.WorldToScreenPoint(Ground(p));
-                if (Vec2.Distance(p, from) > MIN_WALK && IsTouchable(s) && !NearAnEnemy(game, p) && game.SelectTargetPoint(Ground(p), out _))
-                {
-                    screen = s;
-                    found = true;
-                }
-            }
-            walked += Vec2.Distance(at, next);
-            at = next;
-        }
-        return found;
-    }
-
-    // Pressed against a wall the hero can find no way on; a step to the middle of its own cell or a free
-    // neighbour, the one nearest the goal, frees it.
-    private static bool TryCellCentre(Game game, Vec2 from, Vec2 goal, out Vector2 screen)
-    {
-        screen = default;
-        var best = float.MaxValue;
-        for (var dx = -1; dx <= 1; dx++)
-        {
-            for (var dy = -1; dy <= 1; dy++)
-            {
-                var centre = new Vec2(MathF.Floor(from.x) + 0.5f + dx, MathF.Floor(from.y) + 0.5f + dy);
-                var s = game.WorldToScreenPoint(Ground(centre));
-                var d = Vec2.Distance(centre, goal);
-                if (d < best && Vec2.Distance(centre, from) > 0.05f && IsTouchable(s) && game.SelectTargetPoint(Ground(centre), out _))
-                {
-                    best = d;
-                    screen = s;
-                }
-            }
-        }
-        return best < float.MaxValue;
-    }
-
-    private static bool NearAnEnemy(Game game, Vec2 p)
-    {
-        foreach (var enemy in game.enemies)
-        {
-            if (enemy != null && !enemy.IsDead() && Vec2.Distance(enemy.GetPosition(), p) < ENEMY_CLEARANCE)
-                return true;
-        }
-        return false;
-    }
-
-    private Enemy? Nearest(Game game, Vec2 from)
-    {
-        Enemy? best = null;
-        var bestLength = float.MaxValue;
-        foreach (var enemy in game.enemies)
-        {
-            if (enemy == null || enemy.IsDead() || !enemy.GameObject.ActiveInHierarchy)
-                continue;
-            var length = WayLength(game.pathFinder!, from, enemy.GetPosition());
-            if (length < bestLength)
-            {
-                bestLength = length;
-                best = enemy;
-            }
-        }
-        return best;
-    }
-
     private Vec2? NearestHealth(Game game, Vec2 from)
     {
         Vec2? best = null;
@@ -223,39 +132,4 @@ public sealed class AutoplaySteering
         booster.StartsWith("health", StringComparison.Ordinal) || booster.StartsWith("shield", StringComparison.Ordinal)
         || booster.StartsWith("invincibility", StringComparison.Ordinal);
 
-    private float WayLength(PathFinder finder, Vec2 from, Vec2 to)
-    {
-        FindPath(finder, from, to);
-        if (_path.Count == 0)
-            return float.MaxValue;
-        var length = 0f;
-        var at = from;
-        for (var i = _path.Count - 1; i >= 0; i--)
-        {
-            length += Vec2.Distance(at, _path[i]);
-            at = _path[i];
-        }
-        return length;
-    }
-
-    private void FindPath(PathFinder finder, Vec2 from, Vec2 to)
-    {
-        if (_dataOwner != finder)
-        {
-            _data = new PathFinderData(finder.GetPoints(), finder.GetSourceIndex(), finder.GetTargetIndex());
-            _dataOwner = finder;
-        }
-        finder.FindPath(_path, from, to, _data!);
-    }
-
-    private static Vector3 Ground(Vec2 p) => new(p.x, 0f, p.y);
-
-    private static bool IsTouchable(Vector2 s)
-    {
-        float w = Camera.ScreenWidth, h = Camera.ScreenHeight;
-        if (s.X < w * SIDE_MARGIN || s.X > w * (1f - SIDE_MARGIN) || s.Y < h * BOTTOM_MARGIN || s.Y > h * (1f - TOP_MARGIN))
-            return false;
-        // A widget there would take the touch instead of the ground.
-        return !UIRaycaster.Raycast(s, out _);
-    }
 }
