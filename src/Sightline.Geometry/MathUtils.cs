@@ -23,15 +23,21 @@ public static class MathUtils
 
     public static float NormalizeAngle(float angle)
     {
-        // Loops rather than a remainder: the results near 0 and 360 differ from fmod's in float.
-        // An infinite angle would never settle, so it is refused (NaN falls through both loops).
+        // The game has always normalised by adding or subtracting 360 in float until the angle is in range. Below
+        // 2^27 each of those steps but the last is exact, so an exact remainder (double % is exact) followed by
+        // that one last float step gives the very same result in constant time. Above 2^27 the old steps lost
+        // precision (and from about 4e9 on they stopped moving at all); the exact remainder is kept there.
+        // An infinite angle has no remainder, so it is refused; NaN falls through.
         if (float.IsInfinity(angle))
             throw new ArgumentOutOfRangeException(nameof(angle), angle, "An angle must not be infinite.");
-        while (angle < 0f)
-            angle += 360f;
-        while (angle >= 360f)
-            angle -= 360f;
-        return angle;
+        if (angle >= 0f && angle < 360f)
+            return angle; // already in range, -0 included, as the steps left it
+        float r = (float)(angle % 360.0) + 0f; // + 0f: whole negative turns leave -0, the steps left 0
+        if (r < 0f)
+            r += 360f;
+        if (r >= 360f)
+            r -= 360f;
+        return r;
     }
 
     /// <summary>Inclusive arc test: a on the shorter arc between a0 and a1, EPS outward.</summary>

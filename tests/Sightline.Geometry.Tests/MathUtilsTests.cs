@@ -9,6 +9,47 @@ public sealed class MathUtilsTests
     [InlineData(725f, 5f)]
     public void NormalizeAngle(float angle, float expected) => Assert.Equal(expected, MathUtils.NormalizeAngle(angle));
 
+    /// <summary>The game's first normalisation: whole turns added or taken in float until in range.</summary>
+    private static float StepwiseNormalize(float angle)
+    {
+        while (angle < 0f)
+            angle += 360f;
+        while (angle >= 360f)
+            angle -= 360f;
+        return angle;
+    }
+
+    [Fact]
+    public void NormalizeAngleGivesTheStepwiseResultToTheBit()
+    {
+        // Seam values (just under 0 and 360, tiny negatives that round up to 360) and angles many turns out.
+        var angles = new List<float> { -1e-10f, -1e-7f, -360f, -359.99997f, 359.99997f, 360.00003f, 719.99994f, -0f, 1e-30f, 3600.5f, -98765.4f, 123456.78f };
+        var random = new System.Random(7);
+        for (int i = 0; i < 2000; i++)
+            angles.Add((float)((random.NextDouble() - 0.5) * Math.Pow(10, random.Next(0, 6))));
+        foreach (float a in angles)
+            Assert.True(BitConverter.SingleToInt32Bits(StepwiseNormalize(a)) == BitConverter.SingleToInt32Bits(MathUtils.NormalizeAngle(a)),
+                $"NormalizeAngle({a:R}) = {MathUtils.NormalizeAngle(a):R}, stepwise {StepwiseNormalize(a):R}");
+    }
+
+    [Theory]
+    [InlineData(3e10f)]
+    [InlineData(-3e10f)]
+    [InlineData(1e20f)]
+    [InlineData(-1e20f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.MinValue)]
+    public void NormalizeAngleReturnsTheExactRemainderOfHugeFiniteAngles(float angle)
+    {
+        // Whole turns taken in float no longer move these at all; the result is the remainder of the whole number.
+        var exact = System.Numerics.BigInteger.Remainder(new System.Numerics.BigInteger((double)angle), 360);
+        if (exact < 0)
+            exact += 360;
+        float r = MathUtils.NormalizeAngle(angle);
+        Assert.InRange(r, 0f, 359.99997f);
+        Assert.Equal((double)exact, r, 3);
+    }
+
     [Fact]
     public void NormalizeAngleRefusesInfinityInsteadOfLoopingForever() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => MathUtils.NormalizeAngle(float.PositiveInfinity));

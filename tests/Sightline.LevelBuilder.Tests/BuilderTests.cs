@@ -185,6 +185,15 @@ public sealed class BuilderTests
         LevelCompiler.Compile(LevelSourceParser.Parse("pocket.level", Pocketed.Replace("#..#..#\n#..#..#\n#..#..#", "#..#..#\n#.....#\n#..#..#")));
     }
 
+    [Theory]
+    [InlineData("1e20")]
+    [InlineData("-3e10")]
+    public void AHugeFacingIsBroughtIntoOneTurn(string facing)
+    {
+        LevelSource source = LevelSourceParser.Parse("room.level", Room.Replace("player: 1.5 1.5", "player: 1.5 1.5 facing=" + facing));
+        Assert.InRange(source.Player.Facing, 0f, 359.99997f);
+    }
+
     [Fact]
     public void ThePlacementsAndWallsGoIntoTheScene()
     {
