@@ -2,8 +2,8 @@ namespace Sightline.Game.Contexts;
 
 /// <summary>
 /// A leaf with listeners. Listeners may write the tree, bind, unbind or ask for rebuilds while they are told of a
-/// change: additions are appended and told at once, removals and rebuilds wait for the end of the pass, and the
-/// leaf does not notify again while it is notifying.
+/// change: additions are appended and told at once, removals and rebuilds wait for the end of the pass (a listener
+/// that binds again before then stays), and the leaf does not notify again while it is notifying.
 /// </summary>
 public abstract class ContextBoundValue<T> : ContextValue<T>, IContextBind
 {
@@ -41,6 +41,11 @@ public abstract class ContextBoundValue<T> : ContextValue<T>, IContextBind
             bindings.Add(b);
             if (updatingBind)
                 b.UpdateBind();
+        }
+        else if (removedBindings != null && removedBindings.Remove(b))
+        {
+            // Unbound and bound again in the same pass (a view that rebuilds its binds while it is told): it stays,
+            // and it has already been told, or will be, in this pass.
         }
         return this;
     }

@@ -12,15 +12,31 @@ public abstract class GameEvent<T> : ScriptableObject
     [NotSerialized]
     public readonly List<IEventListener<T>> eventListeners = new();
 
-    /// <summary>Delivers value to every listener, the latest subscriber first.</summary>
+    /// <summary>
+    /// Delivers value to every listener subscribed when the raise starts, the latest subscriber first, each at
+    /// most once: a listener that a response unsubscribes before its turn is skipped, and one subscribed during the
+    /// raise hears the next one.
+    /// </summary>
     public void Raise(T value)
     {
-        // Walking backwards lets a listener unsubscribe itself (or be disabled) while it is being notified
-        // without the others being skipped.
-        for (var i = eventListeners.Count - 1; i >= 0; i--)
+        int n = eventListeners.Count;
+        if (n == 0)
+            return;
+        // PERF: the snapshot is a pooled array; raises are few, but a response may raise again.
+        IEventListener<T>[] snapshot = System.Buffers.ArrayPool<IEventListener<T>>.Shared.Rent(n);
+        try
         {
-            if (i < eventListeners.Count)
-                eventListeners[i].OnEventRaised(value);
+            eventListeners.CopyTo(snapshot);
+            for (var i = n - 1; i >= 0; i--)
+            {
+                if (eventListeners.Contains(snapshot[i]))
+                    snapshot[i].OnEventRaised(value);
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<IEventListener<T>>.Shared.Return(snapshot);
         }
     }
 

@@ -51,6 +51,28 @@ public sealed class ContextBindingTests : ContextTestBase
     }
 
     [Fact]
+    public void A_listener_that_unbinds_and_binds_again_during_the_pass_stays_bound()
+    {
+        Root["hp"] = 1;
+        IContextBind[]? selfBinds = null;
+        var rebinding = new RecordingBindable();
+        rebinding.OnUpdate = () =>
+        {
+            Context.RemoveContextBinds(ref selfBinds, rebinding);
+            selfBinds = BindTemplate(rebinding, "[hp]");
+        };
+        selfBinds = BindTemplate(rebinding, "[hp]");
+        BindTemplate(new RecordingBindable(), "[hp]");
+
+        Root["hp"] = 2;
+        Root["hp"] = 3;
+
+        Assert.Equal(2, rebinding.Updates);
+        var leaf = (ContextBoundInt)Root.GetDataNode("hp")!;
+        Assert.Single(leaf.bindings!, b => ReferenceEquals(b, rebinding));
+    }
+
+    [Fact]
     public void A_listener_added_during_the_pass_is_told_at_once_and_stays()
     {
         Root["hp"] = 1;

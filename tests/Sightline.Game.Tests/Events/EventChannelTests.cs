@@ -98,6 +98,30 @@ public sealed class EventChannelTests : IDisposable
     }
 
     [Fact]
+    public void A_raise_reaches_each_listener_present_at_its_start_at_most_once()
+    {
+        var channel = ScriptableObject.CreateInstance<IntEvent>();
+        IntEventListener? a = null, late = null;
+        a = Listen(channel, "A");
+        // B's response unsubscribes A (not yet reached) and C (already told); then a new listener joins.
+        IntEventListener? c = null;
+        Listen(channel, "B", (_, v) =>
+        {
+            if (v != 1)
+                return;
+            channel.UnregisterListener(a);
+            channel.UnregisterListener(c!);
+            late ??= Listen(channel, "D");
+        });
+        c = Listen(channel, "C");
+
+        channel.Raise(1);
+        channel.Raise(2);
+
+        Assert.Equal(["C1", "B1", "D2", "B2"], _heard);
+    }
+
+    [Fact]
     public void A_dispatcher_raises_its_channel_and_without_one_ignores_the_trigger()
     {
         var channel = ScriptableObject.CreateInstance<FloatEvent>();
