@@ -39,8 +39,11 @@ public sealed class DeterminismTests : IDisposable
         Assert.Contains("won level_01 in ", a.Output);
         Assert.Equal(a.ExitCode, b.ExitCode);
         Assert.Equal(a.Output, b.Output);
+#if DEBUG
         // The boot's loading time and every haptic pulse land in the log: they pin the frame each event came on.
+        // (A release build writes only important lines and errors.)
         Assert.Contains("Loading time : ", logA);
+#endif
         Assert.Equal(logA, logB);
     }
 }

@@ -2,3 +2,11 @@
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Sightline.Game.Tests;
+
+internal static class TestLogging
+{
+    // Tests read the info and warning lines a debug build writes; a release build of the tests must see them too
+    // (the logger tests turn them off where they check the release behaviour).
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void WriteDebugLines() => Vantry.Logger._isDebug = true;
+}
