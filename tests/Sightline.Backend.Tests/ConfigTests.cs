@@ -85,12 +85,16 @@ public abstract class ConfigTests(StoreKind kind) : BackendTest(kind)
     [InlineData("{\"cfgId\":\"c\",\"adsFrequencyDef\":{},\"levelsData\":[]}", "at least one level")]
     [InlineData("{\"cfgId\":\"c\",\"adsFrequencyDef\":{},\"levelsData\":[\"level_01\",\" \"]}", "levelsData[1]")]
     [InlineData("{\"cfgId\":\"c\",\"levelsData\":[\"level_01\"]}", "adsFrequencyDef")]
+    [InlineData("{\"cfgId\":\"c\",\"adsFrequencyDef\":{},\"levelsData\":[\"level_01\",\"../x\"]}", "levelsData[1] \"../x\" is not a level name")]
+    [InlineData("{\"cfgId\":\"c\",\"adsFrequencyDef\":{},\"levelsData\":[\"level 01\"]}", "levelsData[0]")]
+    [InlineData("{\"cfgId\":\"LONG\",\"adsFrequencyDef\":{},\"levelsData\":[\"level_01\"]}", "cfgId is longer than 128")]
+    [InlineData("{\"cfgId\":\"\",\"adsFrequencyDef\":{},\"levelsData\":[\"level_01\"]}", "cfgId is required")]
     [InlineData("{\"cfgId\":\"c\",", "not valid JSON")]
     [InlineData("[]", "not valid JSON")]
     public void A_seed_the_game_could_not_use_stops_the_server_with_a_clear_message(string seed, string reason)
     {
         var path = folder.File("seed.json");
-        File.WriteAllText(path, seed);
+        File.WriteAllText(path, seed.Replace("LONG", new string('c', 200)));
         var error = Assert.Throws<InvalidOperationException>(() => ConfigPublisher.Read(path));
         Assert.Contains(reason, error.Message);
     }

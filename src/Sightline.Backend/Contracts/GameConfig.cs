@@ -16,11 +16,14 @@ public sealed class GameConfig
     [JsonPropertyName("disableNativeAds")] public bool DisableNativeAds { get; set; } = true;
     [JsonPropertyName("enableMelee")] public bool EnableMelee { get; set; } = true;
 
-    /// <summary>A file we serve must give the game a usable level list.</summary>
+    /// <summary>
+    /// A file we serve must give the game a usable level list, and nothing our own endpoints would refuse when
+    /// the game sends it back (the cfgId rides on every tracking event).
+    /// </summary>
     public string? Validate()
     {
-        if (string.IsNullOrEmpty(CfgId))
-            return "cfgId is required";
+        if (FieldRules.Required(CfgId, "cfgId", FieldRules.SHORT) is { } cfgIdError)
+            return cfgIdError;
         if (AdsFrequencyDef is null)
             return "adsFrequencyDef is required";
         if (LevelsData is null || LevelsData.Count == 0)
@@ -29,7 +32,22 @@ public sealed class GameConfig
         {
             if (string.IsNullOrWhiteSpace(LevelsData[i]))
                 return $"levelsData[{i}] is empty";
+            if (!IsLevelName(LevelsData[i]))
+                return $"levelsData[{i}] \"{LevelsData[i]}\" is not a level name (letters, digits, _ and -, at most {FieldRules.SHORT})";
         }
         return null;
+    }
+
+    // The game loads "Levels/" + name, so it takes only plain names.
+    private static bool IsLevelName(string name)
+    {
+        if (name.Length > FieldRules.SHORT)
+            return false;
+        foreach (var c in name)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-'))
+                return false;
+        }
+        return true;
     }
 }

@@ -95,8 +95,9 @@ public class BootServices
     public virtual void ShowMediationDebugger() => Logger.Info("No ad mediation runs; there is no mediation debugger to show.");
 
     /// <summary>
-    /// The shipped default configuration; when it is missing or damaged, a default one with every level file
-    /// under "Levels/" in name order, so the game still has something to play.
+    /// The shipped default configuration (without the levels the game does not have); when it is missing, damaged
+    /// or names no level the game has, a default one with every level file under "Levels/" in name order, so the
+    /// game still has something to play.
     /// </summary>
     public static GameConfig LoadDefaultConfig()
     {
@@ -106,7 +107,7 @@ public class BootServices
             try
             {
                 var shipped = Utils.LoadFileFullPath<GameConfig>(path);
-                if (shipped?.levelsData != null)
+                if (shipped != null && LevelNames.KeepPlayable(shipped, "The shipped configuration"))
                     return shipped;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Runtime.Serialization.SerializationException or NotSupportedException)

@@ -73,11 +73,56 @@ public partial class GameApplication
 
     // ---- level list ----
 
-    /// <summary>Installs the level list of a configuration; names that are not plain level names are left out.</summary>
+    /// <summary>
+    /// A level being played that a later configuration no longer lists: it is still the current level, and its
+    /// win is recorded under its own name; the next level is then the first unplayed one of the new list.
+    /// </summary>
+    public string? heldLevelName;
+
+    /// <summary>
+    /// Installs the level list of a configuration; names that are not plain level names are left out. A list
+    /// delivered again (a focus change, a retry, a new file) keeps the level being played by its name: the
+    /// levels won meanwhile are no longer unplayed, so the old position would point further on.
+    /// </summary>
     public void GenerateLevelList(string[]? list)
     {
+        var playing = PlayingListLevel();
+        var pastEnd = levelList != null && levelIndexPos >= levelIndices.Count;
         levelList = list == null ? null : LevelNames.KeepValid(list);
         UpdateLevelList();
+        if (levelList == null)
+            return;
+        if (pastEnd)
+            levelIndexPos = levelIndices.Count;
+        else if (playing != null)
+        {
+            var at = levelIndices.FindIndex(i => levelList[i] == playing);
+            if (at >= 0)
+            {
+                // The level being played goes first, so the levels after it are every other unplayed one in list
+                // order (one the new list puts before it included) and its number follows the levels done.
+                var index = levelIndices[at];
+                levelIndices.RemoveAt(at);
+                levelIndices.Insert(0, index);
+                levelIndexPos = 0;
+                heldLevelName = null;
+            }
+            else
+            {
+                levelIndexPos = -1;
+                heldLevelName = playing;
+            }
+        }
+    }
+
+    // The name of the list level at the current position (or the held one); none before the first or past the end.
+    private string? PlayingListLevel()
+    {
+        if (heldLevelName != null)
+            return heldLevelName;
+        if (levelList == null || levelIndexPos < 0 || levelIndexPos >= levelIndices.Count)
+            return null;
+        return levelList[levelIndices[levelIndexPos]];
     }
 
     public void UpdateLevelList()
@@ -106,7 +151,11 @@ public partial class GameApplication
 
     public bool HasUnplayedLevel() => levelIndices.Count > 0;
 
-    public void BeginLevel() => levelIndexPos = 0;
+    public void BeginLevel()
+    {
+        levelIndexPos = 0;
+        heldLevelName = null;
+    }
 
     public bool IsAtEndLevel() => levelIndexPos >= levelIndices.Count - 1;
 
@@ -118,6 +167,8 @@ public partial class GameApplication
     {
         if (PlaysTestLevel)
             return testLevelName;
+        if (heldLevelName != null)
+            return heldLevelName;
         if (levelIndexPos < 0 || levelList == null)
             return "";
         if (levelIndexPos >= levelIndices.Count)
@@ -139,6 +190,8 @@ public partial class GameApplication
     {
         if (PlaysTestLevel)
             return testLevelNumber;
+        if (heldLevelName != null)
+            return startLevelNumber;
         if (levelIndexPos < levelIndices.Count)
             return startLevelNumber + levelIndexPos;
         return levelList?.Length ?? 0;
@@ -163,6 +216,7 @@ public partial class GameApplication
             {
                 // Testers play the list round and round.
                 levelIndexPos = 0;
+                heldLevelName = null;
                 savedLevelHashes.Clear();
                 SaveData();
                 UpdateLevelList();
@@ -174,6 +228,14 @@ public partial class GameApplication
         if (levelIndexPos < 0)
         {
             levelIndexPos++;
+            if (heldLevelName != null)
+            {
+                savedLevelHashes.Add(LevelHash.Of(heldLevelName));
+                heldLevelName = null;
+                numPlayedLevels++;
+                startLevelNumber++;
+                SaveData();
+            }
         }
         else
         {
@@ -200,6 +262,13 @@ public partial class GameApplication
             isAtTestLevel = false;
             testLevelNumber = -1;
             return levelIndexPos >= 0 && levelIndexPos < levelIndices.Count;
+        }
+        if (heldLevelName != null)
+        {
+            // The held level is not in the list: the position already stands before the list's next level.
+            heldLevelName = null;
+            levelIndexPos = 0;
+            return levelIndices.Count > 0;
         }
         if (levelIndexPos >= levelIndices.Count)
             return false;
@@ -470,6 +539,7 @@ public partial class GameApplication
         testLevelNumber = -1;
         ForceWinRunningLevel();
         levelIndexPos = -1;
+        heldLevelName = null;
         savedLevelHashes.Clear();
         SaveData();
         UpdateLevelList();

@@ -148,7 +148,7 @@ public sealed class RemoteConfig : Singleton<RemoteConfig>
             {
                 Logger.Error(e.Message);
             }
-            if (saved?.levelsData is { Count: > 0 })
+            if (saved != null && LevelNames.KeepPlayable(saved, "The saved configuration"))
             {
                 callbackRes(saved);
                 yield break;
@@ -163,14 +163,15 @@ public sealed class RemoteConfig : Singleton<RemoteConfig>
         GameConfig? shipped = null;
         yield return Utils.GetStreamingAssetData<GameConfig>(DEFAULT_CONFIG_PATH, config => shipped = config);
         // Without a usable shipped copy the game still gets every level file it has, in name order.
-        var config = shipped?.levelsData is { Count: > 0 } ? shipped : BootServices.LoadDefaultConfig();
+        var config = shipped != null && LevelNames.KeepPlayable(shipped, "The shipped configuration") ? shipped : BootServices.LoadDefaultConfig();
         callbackRes(config);
         if (!Utils.SaveFile(config, SAVE_FILE))
             Utils.DeleteSaveFile(SAVE_FILE);
         OfflineData.SetString(CONFIG_URL_KEY, "");
     }
 
-    // A file that is not a configuration, or lists no level, is refused (logged): the game can't play nothing.
+    // A file that is not a configuration, or lists no level the game has, is refused (logged): the game can't play
+    // nothing. Levels it does not have are left out of the rest, before the file is saved.
     private static GameConfig? ParseConfig(string text)
     {
         try
@@ -178,6 +179,8 @@ public sealed class RemoteConfig : Singleton<RemoteConfig>
             var config = JsonRecords.FromJson<GameConfig>(text) ?? throw new JsonException("The configuration file is empty.");
             if (config.levelsData == null || config.levelsData.Count == 0)
                 throw new JsonException("The configuration file lists no level.");
+            if (!LevelNames.KeepPlayable(config, "The configuration file"))
+                throw new JsonException("The configuration file lists no level the game has.");
             return config;
         }
         catch (JsonException e)

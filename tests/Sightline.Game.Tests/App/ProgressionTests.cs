@@ -92,6 +92,7 @@ public sealed class ProgressionTests : ProgressionTestBase
         App.NextLevel();
         App.NextLevel(); // A and B done
 
+        Runtime.Reset(); // a new launch
         App.LoadSavedLevels();
         App.GenerateLevelList(new[] { "E", "B", "A", "C", "D" });
 
@@ -99,6 +100,49 @@ public sealed class ProgressionTests : ProgressionTestBase
         App.BeginLevel();
         Assert.Equal("E", App.GetLevelName());
         Assert.Equal(3, App.GetLevelNumber());
+    }
+
+    [Theory]
+    // The list delivered again while C is played (A and B won): as it was, reordered, with a level put before C,
+    // without C (C stays current and its win counts under its name), and with nothing left to play but C. The
+    // level being played comes first among the unplayed ones; the others follow in list order.
+    [InlineData("A B C D E", "C D E", "C", "D")]
+    [InlineData("E D C B A", "C E D", "C", "E")]
+    [InlineData("A B X C D E", "C X D E", "C", "X")]
+    [InlineData("A B D E", "D E", "C", "D")]
+    [InlineData("A B", "", "C", "")]
+    public void A_list_delivered_again_keeps_the_level_being_played(string delivered, string unplayed, string current, string next)
+    {
+        App.GenerateLevelList(new[] { "A", "B", "C", "D", "E" });
+        App.BeginLevel();
+        App.NextLevel();
+        App.NextLevel(); // A and B won, C being played
+
+        App.GenerateLevelList(delivered.Split(' '));
+        App.GenerateLevelList(delivered.Split(' ')); // and once more, as every focus regain delivers it
+
+        Assert.Equal(unplayed, string.Join(' ', App.levelIndices.Select(i => App.levelList![i])));
+        Assert.Equal(current, App.GetLevelName());
+        Assert.Equal(3, App.GetLevelNumber());
+        Assert.Equal(next != "", App.NextLevel());
+        Assert.Equal(next == "" ? "" : next, next == "" ? "" : App.GetLevelName());
+        App.LoadSavedLevels();
+        Assert.Equal(new[] { "A", "B", "C" }.Select(LevelHash.Of).Order(), App.savedLevelHashes);
+    }
+
+    [Fact]
+    public void A_list_delivered_again_after_the_last_level_stays_past_the_end()
+    {
+        App.GenerateLevelList(new[] { "A", "B" });
+        App.BeginLevel();
+        App.NextLevel();
+        App.NextLevel(); // both won
+
+        App.GenerateLevelList(new[] { "A", "B" });
+
+        Assert.False(App.HasUnplayedLevel());
+        Assert.False(App.NextLevel());
+        Assert.Equal(2, App.savedLevelHashes.Count);
     }
 
     [Fact]

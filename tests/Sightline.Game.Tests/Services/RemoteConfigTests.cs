@@ -15,6 +15,7 @@ public sealed class RemoteConfigTests : ServiceTestBase
     public RemoteConfigTests()
     {
         WriteShippedConfig("level_01", "level_02");
+        WriteLevelFiles("level_01", "level_02", "level_05", "level_06", "level_09");
         OfflineData.SetString(Sightline.Game.App.Boot.BUILD_NUMBER_KEY, "7");
         _configReply = $$"""{"message":"{{Backend.Url}}config/files/config-1.json"}""";
     }
@@ -23,6 +24,7 @@ public sealed class RemoteConfigTests : ServiceTestBase
     {
         "player/config" => (200, _configReply),
         "config/files/config-1.json" => _fileReply,
+        "config/files/config-2.json" => (200, """{"cfgId":"nothing","levelsData":["level_07","../x"]}"""),
         "game/proxy" => _proxyReply,
         _ => (404, "{}"),
     };
@@ -104,6 +106,31 @@ public sealed class RemoteConfigTests : ServiceTestBase
     }
 
     [Fact]
+    public void Levels_the_game_does_not_have_are_left_out_and_a_list_left_empty_falls_back()
+    {
+        _fileReply = (200, """{"cfgId":"partly","levelsData":["level_07","level_05","../x","level_06"]}""");
+        var partly = Load();
+        Assert.Equal(new[] { "level_05", "level_06" }, partly.levelsData);
+        Assert.Equal(new[] { "level_05", "level_06" }, Utils.LoadFile<GameConfig>(RemoteConfig.SAVE_FILE)!.levelsData);
+        Assert.Equal(2, Log.Errors.Count(e => e.Contains("which the game does not have")));
+
+        // A new address whose file names nothing the game has: the saved copy stays and is used.
+        RemoteConfig.Instance.ResetState();
+        _configReply = $$"""{"message":"{{Backend.Url}}config/files/config-2.json"}""";
+        Assert.Equal("partly", Load().cfgId);
+        Assert.EndsWith("config-1.json", OfflineData.GetString(RemoteConfig.CONFIG_URL_KEY, ""));
+
+        // A saved copy naming nothing the game has gives way to the shipped one; a shipped one likewise to every
+        // level file the game has, in name order.
+        RemoteConfig.Instance.ResetState();
+        File.WriteAllBytes(DataFile(RemoteConfig.SAVE_FILE), Sightline.Game.Foundation.Records.NrbfRecordWriter.ToBytes(new GameConfig { cfgId = "stale", levelsData = ["gone"] }));
+        WriteShippedConfig("level_99", "..");
+        var dead = InfoFor(LoopbackBackend.DeadUrl());
+        var fallback = Load(dead);
+        Assert.Equal(new[] { "level_01", "level_02", "level_05", "level_06", "level_09" }, fallback.levelsData);
+    }
+
+    [Fact]
     public void A_failed_download_is_tried_again_through_the_backend_proxy()
     {
         _fileReply = (503, "");
@@ -127,6 +154,7 @@ public sealed class RemoteConfigTests : ServiceTestBase
     public void Without_a_shipped_copy_the_level_files_make_the_list()
     {
         File.Delete(Assets.File(RemoteConfig.DEFAULT_CONFIG_PATH));
+        Directory.Delete(Assets.File("Levels"), recursive: true);
         Directory.CreateDirectory(Assets.File("Levels"));
         File.WriteAllText(Assets.File("Levels/level_02.bytes"), "");
         File.WriteAllText(Assets.File("Levels/level_01.bytes"), "");

@@ -119,6 +119,17 @@ public abstract class ServiceTestBase : IDisposable
         File.WriteAllBytes(file, NrbfRecordWriter.ToBytes(new GameConfig { cfgId = "shipped", levelsData = levels.ToList() }));
     }
 
+    /// <summary>Level data files, so the named levels count as ones the game has.</summary>
+    protected void WriteLevelFiles(params string[] levels)
+    {
+        foreach (var level in levels)
+        {
+            var file = Assets.File(Sightline.Game.Game.LEVEL_PATH + level + ".bytes");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, [1]);
+        }
+    }
+
     protected string DataFile(string name) => Data.File(name);
 
     protected static string Json(object o) => JsonRecords.ToJson(o);
