@@ -40,6 +40,19 @@ public static class Program
             DesktopHooks.AddOutput(new AudioOutputHook(new RaylibAudioOutput()));
         var host = new DesktopHost(options);
         var autoplayExit = 0;
+        var startupExit = 0;
+        // A start-up that fails shows why in the window, on stderr and in log.txt, and the run ends with an
+        // error code (at once when headless; a window stays open on the message until it is closed).
+        var errorScreen = new StartupErrorScreen();
+        DesktopHooks.AddOverlay(errorScreen);
+        Sightline.Game.App.Boot.StartupFailed = message =>
+        {
+            Console.Error.WriteLine($"Sightline: could not start: {message}");
+            errorScreen.Message = message;
+            startupExit = STARTUP_FAILED;
+            if (options.Headless)
+                Sightline.Engine.Application.Quit();
+        };
         // The game starts from its start scene; "--demo" opens the engine's demo room instead.
         var exit = host.Run(() =>
         {
@@ -62,6 +75,11 @@ public static class Program
                     Sightline.Engine.Application.Quit();
                 }, skill, attempts);
         });
-        return exit != 0 ? exit : autoplayExit;
+        if (exit != 0)
+            return exit;
+        return startupExit != 0 ? startupExit : autoplayExit;
     }
+
+    /// <summary>The exit code of a run whose start-up failed.</summary>
+    public const int STARTUP_FAILED = 3;
 }

@@ -43,6 +43,15 @@ public sealed class Boot : SingletonPersistent<Boot>
     /// <summary>The running start routine (null before Start).</summary>
     public Coroutine? StartRoutine { get; private set; }
 
+    /// <summary>
+    /// Told once when the start-up fails (a data file with an error, any other error before the first level):
+    /// the desktop host shows the message on an error screen, prints it and ends the run with an error code.
+    /// </summary>
+    public static Action<string>? StartupFailed { get; set; }
+
+    /// <summary>Why the start-up stopped, or null while it runs or after it succeeded.</summary>
+    public string? StartupError { get; private set; }
+
     protected override void Awake()
     {
         base.Awake();
@@ -61,7 +70,41 @@ public sealed class Boot : SingletonPersistent<Boot>
     protected override void Start()
     {
         base.Start();
-        StartRoutine = StartCoroutine(Run());
+        StartRoutine = StartCoroutine(StopsOnError(Run()));
+    }
+
+    // Runs the start routine (and the routines it waits on, inline as the engine would) so that an error in any
+    // of them stops the start-up where a player sees it, instead of leaving a black window behind a log line.
+    private IEnumerator StopsOnError(IEnumerator routine)
+    {
+        while (true)
+        {
+            object? step;
+            try
+            {
+                if (!routine.MoveNext())
+                    yield break;
+                step = routine.Current;
+            }
+            catch (Exception e)
+            {
+                FailStartup(e);
+                yield break;
+            }
+            yield return step is IEnumerator inner ? StopsOnError(inner) : step;
+            if (StartupError != null)
+                yield break; // an inner routine failed: the outer ones stop with it
+        }
+    }
+
+    private void FailStartup(Exception e)
+    {
+        if (StartupError != null)
+            return; // an inner routine already told it
+        // A data file error names the file, the line and the problem itself; anything else is named by its kind.
+        StartupError = e is GameDataException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+        Logger.Error("Start-up failed: " + StartupError + (e is GameDataException ? "" : "\n" + e.StackTrace), TAG);
+        StartupFailed?.Invoke(StartupError);
     }
 
     /// <summary>Seconds of real time since the loading started (the engine's clock, so tests can run it).</summary>
