@@ -97,8 +97,21 @@ public sealed partial class SoundSystem
 
     public void OnMasterVolumeChange(float value) => SetLevel(MASTER_VOLUME, value);
 
+    /// <summary>The master level under a full-screen ad.</summary>
+    public const float AD_DUCK_VOLUME = 0.2f;
+
+    [Sightline.Engine.NotSerialized] public bool isDuckedForAd;
+
+    /// <summary>Ducks everything under a full-screen ad; afterwards the level is what it was.</summary>
+    public void DuckForAd(bool duck)
+    {
+        isDuckedForAd = duck;
+        CheckMasterVolume();
+    }
+
     /// <summary>Silent while another app plays audio.</summary>
-    public void CheckMasterVolume() => OnMasterVolumeChange(VantrySDK.IsOtherAudioSourcesPlaying() ? 0f : 1f);
+    public void CheckMasterVolume() =>
+        OnMasterVolumeChange(VantrySDK.IsOtherAudioSourcesPlaying() ? 0f : isDuckedForAd ? AD_DUCK_VOLUME : 1f);
 
     private void SetLevel(string parameter, float value) => Mixer?.SetFloat(parameter, processMixerValue(value));
 }

@@ -19,10 +19,11 @@ public partial class Character
             }
             shield = 0;
         }
-        if (damage > 0)
-            game?.DisplayDamage(damage, damageColor, GetTopPosition3D());
         if (IsDead())
+        {
+            ShowDamage(damage);
             return damage;
+        }
         int old = health;
         health -= damage;
         if (health <= 0)
@@ -32,7 +33,15 @@ public partial class Character
         }
         int lost = old - health;
         OnTakeDamage(lost);
+        // The number is shown after the hit has counted: a missing HUD can't undo it.
+        ShowDamage(damage);
         return lost;
+    }
+
+    private void ShowDamage(int damage)
+    {
+        if (damage > 0)
+            game?.DisplayDamage(damage, damageColor, GetTopPosition3D());
     }
 
     public void AddHealth(int value)

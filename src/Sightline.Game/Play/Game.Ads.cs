@@ -61,6 +61,32 @@ public partial class Game
         });
     }
 
+    private bool _heldByAd;
+
+    /// <summary>A full-screen ad is on screen and the game holds still under it.</summary>
+    public bool IsHeldByAd => _heldByAd;
+
+    /// <summary>
+    /// A full-screen ad came up or went away. Under it the game holds still (time scale 0, sound ducked, touches
+    /// to the level ignored) and afterwards goes on where it was.
+    /// </summary>
+    public void HoldForFullScreenAd(bool shown)
+    {
+        if (shown == _heldByAd)
+            return;
+        _heldByAd = shown;
+        if (shown)
+        {
+            PauseGame();
+            isDragging = hasValidTargetPosition = needCheckTouch = false;
+        }
+        else
+        {
+            ResumeGame();
+        }
+        GameHooks.DuckSound(shown);
+    }
+
     /// <summary>Skipping is offered after five attempts when a video is ready (always without the app or in debug).</summary>
     public bool CanSkip() => AdsBypassed || (hasRewardedAds && attemptCount >= SKIP_ATTEMPT_COUNT);
 }

@@ -93,6 +93,7 @@ public partial class Game
         _loading = true;
         PauseGame();
         SetState(State.LOADING);
+        GameHooks.BeginScreenMoment();
         while (true)
         {
             LevelNavigationData? data = null;
@@ -128,6 +129,8 @@ public partial class Game
                 _curScene = scene;
                 _curLevelName = name;
                 SceneManager.SetActiveScene(scene!);
+                // The screens of the last moment (win, lose, what was opened over them) go with it.
+                GameHooks.CloseEarlierScreens();
                 if (gameCamera != null)
                 {
                     gameCamera.SetActive(true);
@@ -154,6 +157,7 @@ public partial class Game
             {
                 Logger.Error("No level left that can be played");
                 SetState(State.IDLE);
+                GameHooks.CloseEarlierScreens();
                 ShowEndGame();
                 break;
             }
@@ -332,9 +336,9 @@ public partial class Game
         Context.Root["total_enemy"] = totalEnemy;
         Context.Root["weapon_type"] = player.GetWeaponType() ?? "";
         SetAttackMove(false);
-        if (hud != null)
+        if (Hud != null)
         {
-            hud.Init(this);
+            InitHud();
             SetupHealthBars();
         }
     }

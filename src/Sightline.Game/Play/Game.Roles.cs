@@ -24,7 +24,7 @@ public partial class Game
         if (player == null || player.IsDead())
             return;
         lockEnemy = enemy;
-        hud?.ShowNotifyCircle(enemy, enemy.healthColor, null);
+        ShowHudCircle(enemy, enemy.healthColor);
     }
 
     public void ClearLockEnemy() => lockEnemy = null;
@@ -39,7 +39,7 @@ public partial class Game
         if (player == null)
             return;
         player.GainCoin(value);
-        hud?.ShowCoinCount(player, player.totalCoinGain);
+        ShowHudCoinCount(player);
     }
 
     /// <summary>Drops dead enemies (keeping the order) and frames the player with the enemies near it.</summary>
@@ -83,7 +83,7 @@ public partial class Game
         player.SetInvincible(REVIVE_PLAYER_INVINCIBLE_TIME, true);
         reviveCoinCost += reviveCoinCostAdd;
         reviveCoinCostAdd += reviveCoinCostAddInc;
-        hud?.Init(this);
+        InitHud();
         SetState(State.RUN);
     }
 

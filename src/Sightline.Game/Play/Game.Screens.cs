@@ -16,7 +16,7 @@ public partial class Game
         if (view is not IGameHud loaded)
             return;
         hud = loaded;
-        hud.Init(this);
+        InitHud();
         SetupHealthBars();
     });
 

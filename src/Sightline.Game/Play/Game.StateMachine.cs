@@ -186,15 +186,34 @@ public partial class Game
         if (elevator == null || !elevator.UpdateState(dt))
             return;
         SetState(State.INTRO_WAIT);
-        if (hud != null && player != null)
+        var shown = Hud;
+        if (shown != null && player != null)
         {
-            hud.ShowNotifyCircle(player, player.healthColor, () =>
+            var started = false;
+            void Begin()
             {
+                if (started || state != State.INTRO_WAIT)
+                    return;
+                started = true;
                 ShowStartLevel();
                 SetState(State.RUN);
-            });
+            }
+            if (GuardHud(() => shown.ShowNotifyCircle(player, player.healthColor, Begin)))
+                return;
+            Begin(); // the ring could not be shown: the level starts without it
+            return;
         }
+        // Play never waits on the HUD: without one the level starts as soon as the ride ends.
+        if (!_missingHudLogged)
+        {
+            _missingHudLogged = true;
+            Vantry.Logger.Error("The level runs without its HUD: no HUD was loaded.");
+        }
+        ShowStartLevel();
+        SetState(State.RUN);
     }
+
+    private bool _missingHudLogged;
 
     private void UpdateOutro(float dt)
     {

@@ -17,7 +17,8 @@ public partial class Game
     [NotSerialized] public bool touchMissShown;
 
     // Only the first finger and the mouse steer; a second finger's events are ignored.
-    private static bool IsSteeringPointer(PointerEventData e) => e.PointerId <= 0;
+    // Under a full-screen ad the level takes no touch.
+    private bool IsSteeringPointer(PointerEventData e) => e.PointerId <= 0 && !_heldByAd;
 
     public void OnPointerDown(PointerEventData e)
     {

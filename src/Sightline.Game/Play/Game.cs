@@ -221,7 +221,7 @@ public partial class Game : Behaviour
     public void DecreaseEnemyHealth(int damage)
     {
         enemyHealth = Math.Max(enemyHealth - damage, 0);
-        hud?.UpdateProgressBar(GetProgress(), false);
+        UpdateHudProgress();
     }
 
     public float GetProgress() => totalEnemyHealth <= 0 ? 1f : 1f - (float)enemyHealth / totalEnemyHealth;

@@ -60,12 +60,33 @@ public static class GameHooks
             UIManager.Instance.PushView(path, UILayer.FOREGROUND, onLoaded == null ? null : view => onLoaded(view));
     }
 
+    /// <summary>The game moves on (a level starts loading): screens asked for from now on belong to the new moment.</summary>
+    internal static void BeginScreenMoment()
+    {
+        if (PushView == null && UIManager.HasInstance)
+            UIManager.Instance.BeginMoment();
+    }
+
+    /// <summary>The new moment is in play: the screens opened over the old one close (the HUD stays).</summary>
+    internal static void CloseEarlierScreens()
+    {
+        if (PushView == null && UIManager.HasInstance)
+            UIManager.Instance.CloseEarlierMoments(UILayer.FOREGROUND);
+    }
+
     /// <summary>A routine that ends once the view stack is idle (at once when nothing runs it).</summary>
     internal static IEnumerator WaitForViews()
     {
         if (WaitForViewsReady != null)
             return WaitForViewsReady();
         return UIManager.HasInstance ? UIManager.Instance.WaitForReady() : Enumerable.Empty<object>().GetEnumerator();
+    }
+
+    /// <summary>Lowers the game's sound under a full-screen ad, and brings it back.</summary>
+    internal static void DuckSound(bool duck)
+    {
+        if (PlaySound == null && SoundSystem.Instance is { } sounds)
+            sounds.DuckForAd(duck);
     }
 
     /// <summary>Plays through the hook when one is set, else through the sound system when it runs: music loops.</summary>

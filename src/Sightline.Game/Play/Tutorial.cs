@@ -70,7 +70,7 @@ public sealed class Tutorial : ITutorial
     public void Unload()
     {
         if (tutorialView != null)
-            UIManager.Instance.PopView(UILayer.FOREGROUND, null);
+            UIManager.Instance.PopView(tutorialView, null);
         tutorialView = null;
         game.controlEnabled = true;
     }

@@ -19,6 +19,11 @@ public sealed partial class MaxMediation : SingletonPersistent<MaxMediation>
     public const float REWARD_GRACE_SECONDS = 5f;
 
     public BoolEvent? LoadingEvent;
+
+    /// <summary>Called with true when an interstitial or a rewarded video comes on screen and false once it is gone.</summary>
+    [NotSerialized] public Action<bool>? FullScreenAdChanged;
+
+    private bool _fullScreenAdShown;
     public string bannerAdUnit = "0a1b2c3d4e5f6071";
     public string interstitialAdUnit = "1b2c3d4e5f607182";
     public string rewardedVideoAdUnit = "2c3d4e5f60718293";
@@ -157,8 +162,20 @@ public sealed partial class MaxMediation : SingletonPersistent<MaxMediation>
         load();
     }
 
+    private void SetFullScreenAd(bool shown)
+    {
+        if (shown == _fullScreenAdShown)
+            return;
+        _fullScreenAdShown = shown;
+        FullScreenAdChanged?.Invoke(shown);
+    }
+
+    public bool IsFullScreenAdShown => _fullScreenAdShown;
+
     private void OnDisplayed(AdFormat format, string unit)
     {
+        if (format != AdFormat.Banner)
+            SetFullScreenAd(true);
         if (format == AdFormat.Interstitial)
         {
             Logger.Important("OnInterstitialDisplayedEvent", TAG);
@@ -174,6 +191,8 @@ public sealed partial class MaxMediation : SingletonPersistent<MaxMediation>
 
     private void OnDisplayFailed(AdFormat format, string unit, int code)
     {
+        if (format != AdFormat.Banner)
+            SetFullScreenAd(false);
         if (format == AdFormat.Interstitial)
         {
             Logger.Error("Failed to display with error code:" + code, "[Max Mediation Interstitial]");
@@ -200,6 +219,8 @@ public sealed partial class MaxMediation : SingletonPersistent<MaxMediation>
 
     private void OnHidden(AdFormat format, string unit)
     {
+        if (format != AdFormat.Banner)
+            SetFullScreenAd(false);
         if (format == AdFormat.Interstitial)
         {
             Track(EventsDef.CLOSED_INTERSTITIAL);

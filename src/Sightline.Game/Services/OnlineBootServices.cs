@@ -101,6 +101,7 @@ public class OnlineBootServices : BootServices
         };
         GameHooks.ShowInterstitial = closed => mediation.ShowInterstitial(closed);
         GameHooks.ShowRewardedVideo = result => mediation.ShowRewardedVideo(result, null);
+        mediation.FullScreenAdChanged = shown => Game.Instance?.HoldForFullScreenAd(shown);
         GameApplication.AdsTurnedOn = mediation.TurnOnAds;
         return mediation;
     }

@@ -6,7 +6,7 @@ namespace Sightline.Game.UI;
 
 public sealed partial class UIManager
 {
-    private IEnumerator PushRoutine(GameObject template, string path, UILayer layer, Action<UIView>? callback)
+    private IEnumerator PushRoutine(GameObject template, string path, UILayer layer, Action<UIView>? callback, int moment)
     {
         isInTransition = true;
         var stack = Stack(layer);
@@ -19,7 +19,19 @@ public sealed partial class UIManager
             isInTransition = false;
             yield break;
         }
+        if (view.BelongsToMoment && moment < currentMoment)
+        {
+            // Asked for by a moment of play that is over (a screen queued behind a level change): not shown.
+            Logger.Info("View '" + path + "' was asked for before the game moved on; it is not shown.");
+            DestroyImmediate(instance);
+            isInTransition = false;
+            yield break;
+        }
+        _pushing = (path, layer);
+        view.templatePath = path;
+        view.moment = moment;
         view.SetLayer(layer);
+        view.RefreshInputShield();
         view.OnLoaded();
         view.PlayShowAnimation();
         while (IsAnimating(view))
@@ -51,17 +63,35 @@ public sealed partial class UIManager
             }
         }
         stack.Add(view);
+        view.inStack = true;
+        view.RefreshInputShield();
+        _pushing = null;
         isInTransition = false;
         callback?.Invoke(view);
     }
 
-    private IEnumerator PopRoutine(UILayer layer, Action? callback)
+    // Pops the top of the layer again and again until the target (the top itself for a plain pop) is gone.
+    private IEnumerator PopRoutine(UILayer layer, UIView target, Action? callback)
     {
         isInTransition = true;
         var stack = Stack(layer);
-        var p = stack.Count - 1;
-        var view = stack[p];
-        stack.RemoveAt(p);
+        while (stack.Contains(target))
+        {
+            var p = stack.Count - 1;
+            var view = stack[p];
+            stack.RemoveAt(p);
+            view.inStack = false;
+            MarkClosing(view);
+            var hiding = HideAndUnload(stack, p, view);
+            while (hiding.MoveNext())
+                yield return hiding.Current;
+        }
+        isInTransition = false;
+        callback?.Invoke();
+    }
+
+    private IEnumerator HideAndUnload(List<UIView> stack, int p, UIView view)
+    {
         if (p > 0)
             stack[p - 1].OnActivated();
         view.OnDeactivated();
@@ -90,8 +120,6 @@ public sealed partial class UIManager
             yield return null;
         view.OnUnloaded();
         view.Destroy();
-        isInTransition = false;
-        callback?.Invoke();
     }
 
     // A view destroyed from outside can never report its animation's end; stop waiting for it.

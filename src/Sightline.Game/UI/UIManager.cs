@@ -31,6 +31,7 @@ public sealed partial class UIManager : SingletonPersistentAutoCreate<UIManager>
     private readonly List<UIView>[] viewStacks = new List<UIView>[(int)UILayer.COUNT];
     private readonly Queue<ViewCommand> queueCommands = new();
     private bool isInTransition;
+    private int currentMoment;
 
     protected override void Awake()
     {
@@ -50,12 +51,21 @@ public sealed partial class UIManager : SingletonPersistentAutoCreate<UIManager>
             queueCommands.Dequeue().Run(this);
     }
 
+    /// <summary>
+    /// Pushes the view template at <paramref name="path"/>. A screen is shown once: a push of a template that is
+    /// already on the layer (and not leaving), or already waiting to be pushed there, is dropped.
+    /// </summary>
     public void PushView(string path, UILayer layer, Action<UIView>? callback)
     {
+        if (IsShownOrPending(path, layer))
+        {
+            Logger.Info("View '" + path + "' is already up; the second push is dropped.");
+            return;
+        }
         if (IsReady())
-            PushView_Internal(path, layer, callback);
+            PushView_Internal(path, layer, callback, currentMoment);
         else
-            queueCommands.Enqueue(new PushViewCommand(path, layer, callback));
+            queueCommands.Enqueue(new PushViewCommand(path, layer, callback) { moment = currentMoment });
     }
 
     public void PopView(UILayer layer, Action? callback)
@@ -66,8 +76,49 @@ public sealed partial class UIManager : SingletonPersistentAutoCreate<UIManager>
             queueCommands.Enqueue(new PopViewCommand(layer, callback));
     }
 
-    /// <summary>Pops the top of the view's layer, whichever view that is.</summary>
-    public void PopView(UIView view, Action? callback) => PopView(view.layer, callback);
+    /// <summary>
+    /// Pops this very view, and first whatever was opened over it on its layer. Nothing happens when the view is
+    /// already leaving or no longer on its stack (the callback is not called then).
+    /// </summary>
+    public void PopView(UIView view, Action? callback)
+    {
+        if (!Alive(view) || view.isClosing || !Stack(view.layer).Contains(view))
+            return;
+        MarkClosing(view);
+        if (IsReady())
+            PopView_Internal(view, callback);
+        else
+            queueCommands.Enqueue(new PopViewCommand(view.layer, callback) { view = view });
+    }
+
+    /// <summary>The view is the top of its layer and nothing is being pushed over it.</summary>
+    public bool IsUncovered(UIView view)
+    {
+        var stack = Stack(view.layer);
+        return stack.Count > 0 && stack[^1] == view && _pushing?.Item2 != view.layer;
+    }
+
+    /// <summary>The screen moment that views pushed now are opened for.</summary>
+    public int CurrentMoment => currentMoment;
+
+    /// <summary>
+    /// The game moved on (a level starts loading): views asked for from now on belong to the new moment; a push
+    /// still waiting from an earlier one is dropped when its turn comes.
+    /// </summary>
+    public int BeginMoment() => ++currentMoment;
+
+    /// <summary>Closes every view of the layer that belongs to an earlier moment, with what was opened over it.</summary>
+    public void CloseEarlierMoments(UILayer layer)
+    {
+        foreach (var view in Stack(layer))
+        {
+            if (view.BelongsToMoment && view.moment < currentMoment && !view.isClosing)
+            {
+                PopView(view, null); // the views above it go with it
+                return;
+            }
+        }
+    }
 
     /// <summary>Answers through the callback, after every earlier request has completed.</summary>
     public void GetTopView(UILayer layer, Action<UIView?>? callback)
@@ -115,7 +166,30 @@ public sealed partial class UIManager : SingletonPersistentAutoCreate<UIManager>
         callback(stack.Count > 0 ? stack[^1] : null);
     }
 
-    internal void PushView_Internal(string path, UILayer layer, Action<UIView>? callback)
+    private bool IsShownOrPending(string path, UILayer layer)
+    {
+        foreach (var view in Stack(layer))
+        {
+            if (view.templatePath == path && !view.isClosing)
+                return true;
+        }
+        foreach (var command in queueCommands)
+        {
+            if (command is PushViewCommand push && push.path == path && push.layer == layer)
+                return true;
+        }
+        return _pushing == (path, layer);
+    }
+
+    private (string, UILayer)? _pushing;
+
+    private void MarkClosing(UIView view)
+    {
+        view.isClosing = true;
+        view.RefreshInputShield();
+    }
+
+    internal void PushView_Internal(string path, UILayer layer, Action<UIView>? callback, int moment)
     {
         CheckLayer(layer);
         isInTransition = true;
@@ -130,15 +204,24 @@ public sealed partial class UIManager : SingletonPersistentAutoCreate<UIManager>
             isInTransition = false;
             return;
         }
-        StartCoroutine(PushRoutine(template, path, layer, callback));
+        StartCoroutine(PushRoutine(template, path, layer, callback, moment));
     }
 
     internal void PopView_Internal(UILayer layer, Action? callback)
     {
-        if (Stack(layer).Count == 0)
+        var stack = Stack(layer);
+        if (stack.Count == 0)
             return;
         isInTransition = true;
-        StartCoroutine(PopRoutine(layer, callback));
+        StartCoroutine(PopRoutine(layer, stack[^1], callback));
+    }
+
+    internal void PopView_Internal(UIView view, Action? callback)
+    {
+        if (!Alive(view) || !Stack(view.layer).Contains(view))
+            return;
+        isInTransition = true;
+        StartCoroutine(PopRoutine(view.layer, view, callback));
     }
 
     private List<UIView> Stack(UILayer layer) => viewStacks[CheckLayer(layer)];

@@ -1,4 +1,5 @@
 using Sightline.Engine;
+using Sightline.Engine.UI;
 
 namespace Sightline.Game.UI;
 
@@ -28,6 +29,20 @@ public class UIView : Behaviour
 
     public bool canClose = true;
 
+    /// <summary>The template the view was made from ("UI/Views/Win"); set by the manager.</summary>
+    [NotSerialized] public string templatePath = "";
+
+    /// <summary>The screen moment the view was opened for (see <see cref="UIManager.BeginMoment"/>).</summary>
+    [NotSerialized] public int moment;
+
+    /// <summary>A pop of this view has been asked for or is under way: it is leaving and takes no input.</summary>
+    [NotSerialized] public bool isClosing;
+
+    // Member of its layer's stack: from the end of its push to the start of its pop.
+    [NotSerialized] internal bool inStack;
+
+    private GameObject? _inputShield;
+
     public bool CanClose
     {
         get => canClose;
@@ -42,6 +57,54 @@ public class UIView : Behaviour
 
     public virtual bool IsInAnimation() => isInMenuTransision;
 
+    /// <summary>
+    /// Whether the view belongs to the moment of play it was opened for (a level's start, win or loss) and so
+    /// closes when the game moves on. Views that stay for the whole game (the HUD, the splash) answer false.
+    /// </summary>
+    public virtual bool BelongsToMoment => true;
+
+    /// <summary>The view is on its stack, not leaving and not animating: its buttons may act.</summary>
+    public bool TakesInput() => inStack && !isClosing && !IsInAnimation();
+
+    /// <summary>
+    /// While the view shows, hides or is leaving, a clear shield over it swallows pointers, so a second click of
+    /// a double click neither runs its buttons again nor falls through to what lies beneath.
+    /// </summary>
+    public void RefreshInputShield()
+    {
+        if (IsDestroyed)
+            return;
+        var block = !TakesInput();
+        if (_inputShield == null)
+        {
+            if (!block)
+                return;
+            _inputShield = MakeInputShield();
+        }
+        if (_inputShield.ActiveSelf != block)
+            _inputShield.SetActive(block);
+        if (block && Transform.GetChild(Transform.ChildCount - 1) != _inputShield.Transform)
+            _inputShield.Transform.SetAsLastSibling();
+    }
+
+    private GameObject MakeInputShield()
+    {
+        var go = new GameObject("InputShield");
+        go.Transform.SetParent(Transform, false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchorMin = System.Numerics.Vector2.Zero;
+        rect.AnchorMax = System.Numerics.Vector2.One;
+        rect.SizeDelta = System.Numerics.Vector2.Zero;
+        go.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
+        return go;
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        RefreshInputShield();
+    }
+
     public virtual void PlayShowAnimation()
     {
         if (animator == null)
@@ -49,11 +112,16 @@ public class UIView : Behaviour
         animator.ResetTrigger(HIDE_TRIGGER);
         animator.SetTrigger(SHOW_TRIGGER);
         isInMenuTransision = true;
+        RefreshInputShield();
     }
 
     public virtual void OnStartPlayingAnimShow() { }
 
-    public virtual void OnEndPlayingAnimShow() => isInMenuTransision = false;
+    public virtual void OnEndPlayingAnimShow()
+    {
+        isInMenuTransision = false;
+        RefreshInputShield();
+    }
 
     public virtual void PlayHideAnimation()
     {
@@ -62,11 +130,16 @@ public class UIView : Behaviour
         animator.ResetTrigger(SHOW_TRIGGER);
         animator.SetTrigger(HIDE_TRIGGER);
         isInMenuTransision = true;
+        RefreshInputShield();
     }
 
     public virtual void OnStartPlayingAnimHide() { }
 
-    public virtual void OnEndPlayingAnimHide() => isInMenuTransision = false;
+    public virtual void OnEndPlayingAnimHide()
+    {
+        isInMenuTransision = false;
+        RefreshInputShield();
+    }
 
     /// <summary>The view's object exists and sits under its layer; its show animation comes next.</summary>
     public virtual void OnLoaded() { }
@@ -83,8 +156,11 @@ public class UIView : Behaviour
     /// <summary>The view stopped being the top of its stack.</summary>
     public virtual void OnDeactivated() { }
 
-    /// <summary>The view's own close (its close button): pops the top of the view's layer. Overrides do their work, then call this.</summary>
-    public virtual void OnClose() => UIManager.Instance.PopView(layer, null);
+    /// <summary>
+    /// The view's own close (its close button): pops this view, with whatever was opened over it; nothing when it
+    /// is already leaving. Overrides do their work, then call this.
+    /// </summary>
+    public virtual void OnClose() => UIManager.Instance.PopView(this, null);
 
     public bool IsActive() => GameObject.ActiveSelf;
 

@@ -37,7 +37,10 @@ public sealed class LoseViewTests : ScreenTestBase
         var poor = OpenWith(100);
         Assert.False(Usable(poor.reviveCoinButton));
         Assert.True(Usable(poor.reviveButton));
-        poor.ReviveCoinPlayer();
+        poor.ReviveCoinPlayer(); // a press that gets through anyway buys nothing it can't pay for
+        Assert.Equal(99, app.coinCount);
+        Assert.False(poor.isClosing);
+        poor.OnClose();
         Settle();
 
         app.coinCount = 150;
@@ -52,19 +55,23 @@ public sealed class LoseViewTests : ScreenTestBase
     }
 
     [Fact]
-    public void A_failed_video_revive_unblocks_and_keeps_the_countdown_running()
+    public void The_countdown_holds_while_a_revive_video_plays_and_goes_on_after_a_failed_one()
     {
         videoResult = null;
         var view = OpenWith(100);
+        Frames(50);
         view.RevivePlayer();
         Assert.True(view.reviveButtonBlocked);
         view.OpenSettings();
         Assert.Equal(new[] { "Lose" }, Foreground);
-        Frames(150);
-        Assert.Equal("2", view.countdownText!.Value);
+        Frames(600); // a video longer than the whole countdown
+        Assert.Equal("3", view.countdownText!.Value);
+        Assert.False(view.waitClose);
         pendingVideo!(false);
         Assert.False(view.reviveButtonBlocked);
         Assert.True(Usable(view.reviveButton));
         Assert.Equal(new[] { "Lose" }, Foreground);
+        Frames(150);
+        Assert.Equal("1", view.countdownText.Value); // 0.5 s before the video, 1.5 s after: 1 s left
     }
 }

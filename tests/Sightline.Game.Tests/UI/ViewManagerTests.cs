@@ -21,6 +21,7 @@ public sealed class ViewManagerTests : IDisposable
         Runtime.ThrowExceptions = true;
         Template("A");
         Template("B");
+        Template("C");
         Template("Anim", animated: true);
         Template("Full", fullscreen: true);
         Template("Full2", fullscreen: true);
@@ -221,11 +222,21 @@ public sealed class ViewManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_view_closing_itself_pops_its_layer()
+    public void A_view_closing_itself_pops_itself_with_what_was_opened_over_it_and_a_second_close_does_nothing()
     {
         Push("A", UILayer.OVERLAY);
         Push("B", UILayer.OVERLAY);
-        _ui.GetViews(UILayer.OVERLAY)[0].OnClose();
+        Push("C", UILayer.OVERLAY);
+        var views = _ui.GetViews(UILayer.OVERLAY).ToArray();
+        views[2].OnClose();
+        views[2].OnClose();
+        Assert.Equal(new[] { "A", "B" }, Names(UILayer.OVERLAY));
+
+        Push("C", UILayer.OVERLAY);
+        var b = views[1];
+        b.OnClose(); // B and the C opened over it go; A stays
+        Assert.Equal(new[] { "A" }, Names(UILayer.OVERLAY));
+        b.OnClose();
         Assert.Equal(new[] { "A" }, Names(UILayer.OVERLAY));
     }
 

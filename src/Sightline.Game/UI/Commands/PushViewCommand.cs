@@ -6,6 +6,9 @@ public sealed class PushViewCommand : ViewCommand
     public readonly UILayer layer;
     public readonly Action<UIView>? callback;
 
+    /// <summary>The screen moment the push was asked for in.</summary>
+    public int moment;
+
     public PushViewCommand(string path, UILayer layer, Action<UIView>? callback)
     {
         this.path = path;
@@ -13,5 +16,5 @@ public sealed class PushViewCommand : ViewCommand
         this.callback = callback;
     }
 
-    public override void Run(UIManager manager) => manager.PushView_Internal(path, layer, callback);
+    public override void Run(UIManager manager) => manager.PushView_Internal(path, layer, callback, moment);
 }

@@ -62,6 +62,9 @@ public sealed class HUDView : UIView, IGameHud
 
     private HudWidgetPool<NotifyCircle> NotifyCircles => _notifyCircles ??= new HudWidgetPool<NotifyCircle>(notifyCircleTemplate, popupPanel);
 
+    /// <summary>The HUD stays from the first level to the last.</summary>
+    public override bool BelongsToMoment => false;
+
     public override void OnLoaded()
     {
         base.OnLoaded();

@@ -28,6 +28,8 @@ public sealed class BoosterInfoView : UIView, IBoosterInfoView
 
     public override void OnClose()
     {
+        if (isClosing)
+            return;
         ScreenSounds.Select();
         base.OnClose();
     }

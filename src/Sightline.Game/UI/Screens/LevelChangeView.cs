@@ -4,8 +4,8 @@ namespace Sightline.Game.UI.Screens;
 
 /// <summary>
 /// A screen that pauses the game while it is up and can stay up while the next level loads (the win and lose
-/// screens): once the new level is in play it closes itself and, when the level already runs, opens the start
-/// screen so that it sits above the new HUD.
+/// screens): once the new level is in play it closes (the game closes the screens of the old level as the new one
+/// comes in, and opens the new level's start screen over the HUD).
 /// </summary>
 public abstract class LevelChangeView : UIView
 {
@@ -35,8 +35,6 @@ public abstract class LevelChangeView : UIView
             return true;
         waitClose = false;
         OnClose();
-        if (game.IsRunning())
-            game.ShowStartLevel();
         return true;
     }
 }

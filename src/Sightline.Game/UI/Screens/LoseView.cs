@@ -64,21 +64,29 @@ public sealed class LoseView : LevelChangeView, IReviveOffer, ICoinOffer
             return;
         if (!reviveButtonBlocked && reviveButton != null && !reviveButton.Interactable && CurrentGame is { hasRewardedAds: true })
             reviveButton.Interactable = true;
-        if (!hasStarted)
+        if (!hasStarted || !CountdownRuns())
             return;
-        // The clock keeps running while a video plays: a revive must come in time.
         countdownTimer -= Time.UnscaledDeltaTime;
         UpdateCountdownText();
         if (countdownSec <= 0)
             ResetLevel();
     }
 
+    /// <summary>
+    /// The countdown holds while the player can't act on this screen: while another screen covers it, while a
+    /// revive video plays (and its reward is awaited) and while the screen itself goes away.
+    /// </summary>
+    public bool CountdownRuns() => !reviveButtonBlocked && !isClosing && UIManager.Instance.IsUncovered(this);
+
+    // Once a revive is paid for (or a restart asked for) nothing else on this screen may act.
+    private bool Settled => waitClose || isClosing;
+
     public void RevivePlayer()
     {
         if (reviveButtonBlocked)
             return;
         ScreenSounds.Select();
-        if (waitClose)
+        if (Settled)
             return;
         reviveButtonBlocked = true;
         ScreenViews.SetInteractable(reviveButton, false);
@@ -88,6 +96,7 @@ public sealed class LoseView : LevelChangeView, IReviveOffer, ICoinOffer
             return;
         game.ShowRewardedVideo(() =>
         {
+            // Watched to the end: the revive is paid for, so it happens.
             game.RevivePlayer();
             OnClose();
         }, () =>
@@ -102,8 +111,9 @@ public sealed class LoseView : LevelChangeView, IReviveOffer, ICoinOffer
         if (reviveButtonBlocked)
             return;
         ScreenSounds.Select();
-        if (waitClose)
+        if (Settled || ScreenViews.CoinCount < reviveCoinCost)
             return;
+        reviveButtonBlocked = true;
         ScreenViews.SetInteractable(reviveButton, false);
         ScreenViews.SetInteractable(reviveCoinButton, false);
         ScreenSounds.Current.Play(ScreenSounds.SFX_COIN_DROP);
@@ -112,19 +122,21 @@ public sealed class LoseView : LevelChangeView, IReviveOffer, ICoinOffer
         OnClose();
     }
 
+    /// <summary>The restart (button or countdown); not while a revive is paid for or under way.</summary>
     public void ResetLevel()
     {
-        if (resetButtonBlocked || waitClose)
+        if (resetButtonBlocked || Settled || reviveButtonBlocked)
             return;
         resetButtonBlocked = true;
         ScreenSounds.Select();
         waitClose = true;
-        CurrentGame?.ResetLevel(false);
+        // The game opens the start screen over the restarted level once it runs.
+        CurrentGame?.ResetLevel(true);
     }
 
     public void OpenSettings()
     {
-        if (reviveButtonBlocked)
+        if (reviveButtonBlocked || Settled)
             return;
         ScreenSounds.Select();
         ScreenViews.Push(ScreenViews.SETTINGS_VIEW);

@@ -23,6 +23,8 @@ public sealed class PlayerInfoView : UIView
 
     public override void OnClose()
     {
+        if (isClosing)
+            return;
         ScreenSounds.Select();
         base.OnClose();
     }

@@ -16,6 +16,8 @@ public sealed class RateView : UIView, IClosingView
 
     public void OnRate()
     {
+        if (isClosing)
+            return;
         Boot.Services.SendEvent(RATING_EVENT);
         Application.OpenURL(string.Format(System.Globalization.CultureInfo.InvariantCulture, STORE_LINK, Application.Identifier));
         OnClose();
@@ -24,7 +26,11 @@ public sealed class RateView : UIView, IClosingView
     /// <summary>Closes, then runs the callback: its push queues behind the close, so the win screen follows.</summary>
     public override void OnClose()
     {
+        if (isClosing)
+            return;
         base.OnClose();
-        closeCallback?.Invoke();
+        var then = closeCallback;
+        closeCallback = null;
+        then?.Invoke();
     }
 }

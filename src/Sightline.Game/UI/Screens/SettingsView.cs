@@ -116,6 +116,8 @@ public sealed class SettingsView : UIView
 
     public override void OnClose()
     {
+        if (isClosing)
+            return;
         ScreenSounds.Select();
         base.OnClose();
     }

@@ -16,6 +16,9 @@ public sealed class SplashView : UIView
     /// <summary>Seconds of each fade (real time).</summary>
     public float fadingTime = 1.0f;
 
+    /// <summary>The splash covers the start-up, whatever loads behind it.</summary>
+    public override bool BelongsToMoment => false;
+
     public SplashView()
     {
         showDefault = true;

@@ -152,7 +152,7 @@ public sealed class StartLevelView : UIView, ICoinOffer
 
     public void OnRerollBooster()
     {
-        if (rerollButtonLocked)
+        if (rerollButtonLocked || isClosing)
             return;
         ScreenSounds.Select();
         if (isRolling)
@@ -180,10 +180,10 @@ public sealed class StartLevelView : UIView, ICoinOffer
     /// <summary>Pays the current price and rolls again; the button is only usable when the player can pay.</summary>
     public void OnRerollCoinBooster()
     {
-        if (rerollButtonLocked)
+        if (rerollButtonLocked || isClosing)
             return;
         ScreenSounds.Select();
-        if (isRolling)
+        if (isRolling || ScreenViews.CoinCount < rerollCoinCost)
             return;
         ScreenSounds.Current.Play(ScreenSounds.SFX_COIN_DROP);
         GameApplication.Instance.AddCoinCount(-rerollCoinCost, true);
@@ -193,9 +193,10 @@ public sealed class StartLevelView : UIView, ICoinOffer
         RollBoosterList(false);
     }
 
+    /// <summary>Takes reel <paramref name="id"/>'s booster and closes: once per showing.</summary>
     public void OnSelectBooster(int id)
     {
-        if (isRolling)
+        if (isRolling || rerollButtonLocked || isClosing)
             return;
         ScreenSounds.Select();
         var game = CurrentGame;
@@ -210,7 +211,7 @@ public sealed class StartLevelView : UIView, ICoinOffer
 
     public void OpenSettings()
     {
-        if (rerollButtonLocked || isRolling)
+        if (rerollButtonLocked || isRolling || isClosing)
             return;
         ScreenSounds.Select();
         ScreenViews.Push(ScreenViews.SETTINGS_VIEW);
@@ -219,7 +220,7 @@ public sealed class StartLevelView : UIView, ICoinOffer
     /// <summary>Shows what the booster of reel <paramref name="id"/> does.</summary>
     public void OpenBoosterInfo(int id)
     {
-        if (rerollButtonLocked || isRolling || id < 0 || id >= slots.Length)
+        if (rerollButtonLocked || isRolling || isClosing || id < 0 || id >= slots.Length)
             return;
         var name = slots[id].FinalName;
         if (string.IsNullOrEmpty(name))

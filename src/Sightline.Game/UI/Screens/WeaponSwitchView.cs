@@ -50,6 +50,8 @@ public sealed class WeaponSwitchView : UIView, IWeaponSwitchView
 
     public void OnSwitch()
     {
+        if (isClosing)
+            return;
         ScreenSounds.Select();
         Game.Instance?.SetPlayerWeaponType(switchWeapon);
         OnClose();
@@ -57,6 +59,8 @@ public sealed class WeaponSwitchView : UIView, IWeaponSwitchView
 
     public override void OnClose()
     {
+        if (isClosing)
+            return;
         ScreenSounds.Select();
         base.OnClose();
     }

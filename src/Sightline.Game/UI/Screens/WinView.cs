@@ -47,7 +47,7 @@ public sealed class WinView : LevelChangeView
         ScreenViews.SetInteractable(collectDoubleCoinButton, game != null && game.hasRewardedAds && totalCoinGain > 0);
     }
 
-    private bool Busy => isCollecting || waitClose;
+    private bool Busy => isCollecting || waitClose || isClosing;
 
     private void LockButtons()
     {
@@ -158,15 +158,19 @@ public sealed class WinView : LevelChangeView
         }
     }
 
+    /// <summary>Once, after the coins are in: the next level loads and the game opens its start screen.</summary>
     public void NextLevel()
     {
+        if (waitClose || isClosing)
+            return;
         waitClose = true;
-        CurrentGame?.NextLevel(false);
+        CurrentGame?.NextLevel(true);
     }
 
+    /// <summary>Only before either collect button was pressed: settings over a counting win screen would outlive it.</summary>
     public void OpenSettings()
     {
-        if (collectButtonBlocked)
+        if (collectButtonBlocked || collectDoubleCoinButtonBlocked || Busy)
             return;
         ScreenSounds.Select();
         ScreenViews.Push(ScreenViews.SETTINGS_VIEW);
