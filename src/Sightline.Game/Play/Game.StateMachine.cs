@@ -170,11 +170,13 @@ public partial class Game
         }
     }
 
+    // A dead enemy lies on the floor for a moment before it goes; the win waits for that. Enemies still standing
+    // (a win forced by the testers' console) don't hold it: they would never go.
     private bool AnyEnemyVisible()
     {
         foreach (var enemy in enemies)
         {
-            if (enemy != null && Alive(enemy) && enemy.GameObject.ActiveSelf)
+            if (enemy != null && Alive(enemy) && enemy.IsDead() && enemy.GameObject.ActiveSelf)
                 return true;
         }
         return false;

@@ -1,0 +1,185 @@
+using Sightline.Engine;
+using Sightline.Game.Host;
+using Sightline.Game.UI.Hud;
+using Sightline.Game.UI.Screens;
+using State = Sightline.Game.Game.State;
+
+namespace Sightline.Game.Tests.Screens;
+
+/// <summary>
+/// Player moves that once broke or locked a level, played through the shipped screens with real clicks: double
+/// clicks that land while a screen animates, screens left open over a countdown, revives at the last moment or by
+/// a whole video, and a collect doubled by a video.
+/// </summary>
+public sealed class ShippedScreenFlowTests : ShippedFlowFixture
+{
+    private void AssertPlayGoesOn()
+    {
+        Assert.Equal(State.RUN, game.state);
+        Assert.Equal(new[] { nameof(HUDView) }, Foreground);
+        Assert.Equal(game.gameSpeed, Time.TimeScale);
+        Assert.Empty(Exceptions);
+    }
+
+    private void TakeBooster()
+    {
+        var start = TopAs<StartLevelView>();
+        StepUntil(() => !start.isRolling, 10f);
+        Click(ButtonOf(start, "OnSelectBooster"));
+        WaitForViews();
+    }
+
+    [Fact]
+    public void A_double_click_on_take_it_takes_one_booster_and_leaves_the_hud_so_hits_count()
+    {
+        StartPlaying();
+        var start = TopAs<StartLevelView>();
+        StepUntil(() => !start.isRolling, 10f);
+        var boosts = game.player!.persistentBoosters.Count + game.player.timedBoosters.Count;
+        DoubleClick(ButtonOf(start, "OnSelectBooster"));
+        WaitForViews();
+        Seconds(0.5f);
+
+        AssertPlayGoesOn();
+        Assert.True(game.player.persistentBoosters.Count + game.player.timedBoosters.Count <= boosts + 1, "the booster was taken twice");
+        var enemy = game.enemies[0];
+        var before = game.enemyHealth;
+        enemy.TakeDamage(5);
+        Assert.Equal(before - 5, game.enemyHealth);
+        Assert.Empty(Exceptions);
+    }
+
+    [Fact]
+    public void A_double_click_on_the_settings_close_closes_only_the_settings()
+    {
+        StartPlaying();
+        TakeBooster();
+        var lose = Die();
+        Click(ButtonOf(lose, "OpenSettings"));
+        WaitForViews();
+        var settings = TopAs<SettingsView>();
+        DoubleClick(ButtonOf(settings, "OnClose"));
+        WaitForViews();
+
+        Assert.Equal(new[] { nameof(HUDView), nameof(LoseView) }, Foreground);
+        Assert.True(lose.TakesInput());
+        Assert.Equal(State.LOSE, game.state);
+    }
+
+    [Fact]
+    public void Settings_left_open_hold_the_lose_countdown_and_once_closed_the_restart_reaches_a_playable_level()
+    {
+        StartPlaying();
+        TakeBooster();
+        var lose = Die();
+        var shown = lose.countdownText!.Value;
+        Click(ButtonOf(lose, "OpenSettings"));
+        Seconds(lose.countdownTime * 2);
+        Assert.Equal(shown, lose.countdownText.Value);
+        Assert.Equal(State.LOSE, game.state);
+
+        Click(ButtonOf(TopAs<SettingsView>(), "OnClose"));
+        StepUntil(() => game.state == State.RUN && Top is StartLevelView { isRolling: false } v && v.TakesInput(), lose.countdownTime + 15f);
+        Assert.Equal(new[] { nameof(HUDView), nameof(StartLevelView) }, Foreground);
+        Assert.Equal(1, game.attemptCount);
+        TakeBooster();
+        AssertPlayGoesOn();
+    }
+
+    [Fact]
+    public void A_coin_revive_in_the_last_moment_of_the_countdown_revives_once_and_play_goes_on()
+    {
+        StartPlaying();
+        TakeBooster();
+        app.AddCoinCount(1000, false);
+        var level = game.curLevel;
+        var lose = Die();
+        var price = lose.reviveCoinCost;
+        // Wait until the last quarter second of the countdown.
+        StepUntil(() => lose.countdownTimer < 0.2f, lose.countdownTime + 1f);
+        Click(ButtonOf(lose, "ReviveCoinPlayer"));
+        WaitForViews();
+        Seconds(1f);
+
+        AssertPlayGoesOn();
+        Assert.False(game.player!.IsDead());
+        Assert.Same(level, game.curLevel); // not restarted after all
+        Assert.Equal(1000 - price, app.coinCount);
+    }
+
+    [Fact]
+    public void A_revive_video_watched_to_the_end_revives_and_the_game_holds_still_under_it()
+    {
+        StartPlaying();
+        TakeBooster();
+        var lose = Die();
+        StepUntil(() => game.hasRewardedAds && lose.reviveButton!.Interactable, 5f);
+        Click(ButtonOf(lose, "RevivePlayer"));
+        Assert.Equal(AdFormat.Rewarded, network.Screen?.Format);
+        Assert.True(game.IsHeldByAd);
+        Assert.Equal(0f, Time.TimeScale);
+
+        StepUntil(() => network.Screen == null, network.Settings.RewardedSeconds + 1f);
+        WaitForViews();
+        Seconds(0.5f);
+        AssertPlayGoesOn();
+        Assert.False(game.player!.IsDead());
+        Assert.False(game.IsHeldByAd);
+    }
+
+    [Fact]
+    public void Under_a_full_screen_ad_in_play_nothing_moves_and_touches_do_nothing_until_it_closes()
+    {
+        StartPlaying();
+        TakeBooster();
+        StepUntil(() => game.hasRewardedAds, 5f);
+        var rewarded = 0;
+        game.ShowRewardedVideo(() => rewarded++, null);
+        Assert.Equal(0f, Time.TimeScale);
+        var player = game.player!;
+        var at = player.GetPosition();
+        Click(new System.Numerics.Vector2(270, 300)); // lands on the ad, and the level must not take it
+        Seconds(1f);
+        Assert.Equal(at, player.GetPosition());
+        Assert.False(game.isDragging);
+
+        network.CloseScreen(); // closed early: no reward
+        Seconds(0.1f);
+        Assert.Equal(1f, Time.TimeScale);
+        Seconds(MaxMediationGrace + 0.2f);
+        Assert.Equal(0, rewarded);
+        AssertPlayGoesOn();
+    }
+
+    private const float MaxMediationGrace = Sightline.Game.Services.MaxMediation.REWARD_GRACE_SECONDS;
+
+    [Fact]
+    public void The_win_screen_offers_no_settings_once_a_doubled_collect_started_and_the_next_level_comes_up_playable()
+    {
+        StartPlaying();
+        TakeBooster();
+        game.AddPlayerCoin(30);
+        game.ForceWin(); // as the testers' console does: the enemies still stand
+        StepUntil(() =>
+        {
+            // The walk to the exit may cross a gun on the floor: its offer is declined.
+            if (Top is WeaponSwitchView { } offer && offer.TakesInput())
+                Click(ButtonOf(offer, "OnClose"));
+            return Top is WinView v && v.TakesInput();
+        }, 30f);
+        var win = TopAs<WinView>();
+        StepUntil(() => win.collectDoubleCoinButton!.Interactable, 5f);
+        var settingsAt = ButtonOf(win, "OpenSettings");
+        Click(ButtonOf(win, "CollectDoubleCoin"));
+        StepUntil(() => network.Screen == null, network.Settings.RewardedSeconds + 1f);
+        Click(settingsAt);
+        WaitForViews();
+        Assert.DoesNotContain(nameof(SettingsView), Foreground);
+
+        StepUntil(() => game.state == State.RUN && Top is StartLevelView { isRolling: false } v && v.TakesInput(), 30f);
+        Assert.Equal("level_04", app.GetLevelName());
+        Assert.Equal(new[] { nameof(HUDView), nameof(StartLevelView) }, Foreground);
+        TakeBooster();
+        AssertPlayGoesOn();
+    }
+}
