@@ -255,4 +255,79 @@ public sealed class ViewManagerTests : IDisposable
         Steps(1);
         Assert.False(wait.MoveNext());
     }
+    [Fact]
+    public void A_screen_is_shown_once_a_second_push_of_it_is_dropped_while_it_is_up_or_on_its_way()
+    {
+        Push("Anim");
+        Push("Anim"); // during its show
+        Push("A");
+        Push("A"); // queued twice
+        Object.FindObjectOfType<HookView>()!.OnEndPlayingAnimShow();
+        Steps(4);
+        Assert.Equal(new[] { "Anim", "A" }, Names());
+        Push("A");
+        Assert.Equal(new[] { "Anim", "A" }, Names());
+
+        Top().OnClose(); // leaving: a new copy may come
+        Push("A");
+        Assert.Equal(new[] { "Anim", "A" }, Names());
+        Assert.Equal(2, Log.Count(l => l == "A.OnLoaded"));
+    }
+
+    [Fact]
+    public void When_the_game_moves_on_the_views_of_the_earlier_moment_close_and_a_push_still_waiting_from_it_is_dropped()
+    {
+        Push("A");
+        Push("Anim");
+        Push("B"); // waits behind the animation
+        _ui.BeginMoment();
+        Push("C"); // asked for in the new moment
+        var anim = Object.FindObjectsOfType<HookView>().Single(v => v.Name == "Anim");
+        anim.OnEndPlayingAnimShow();
+        Steps(4);
+        Assert.Equal(new[] { "A", "Anim", "C" }, Names());
+        Assert.DoesNotContain("B.OnLoaded", Log);
+
+        _ui.CloseEarlierMoments(UILayer.FOREGROUND);
+        Steps(1);
+        anim.OnEndPlayingAnimHide();
+        Steps(2);
+        Assert.Empty(Names()); // A went, and with it what lay over it
+    }
+
+    [Fact]
+    public void A_view_takes_no_click_while_it_shows_hides_or_waits_to_leave()
+    {
+        Push("A");
+        Push("Anim");
+        var anim = Object.FindObjectsOfType<HookView>().Single(v => v.Name == "Anim");
+        var a = Top();
+        Assert.True(a.TakesInput());
+        Assert.False(anim.TakesInput());
+        Assert.True(Shielded(anim));
+        anim.OnEndPlayingAnimShow();
+        Steps(1);
+        Assert.True(anim.TakesInput());
+        Assert.False(a.TakesInput() && Top() == a);
+        Steps(1);
+        Assert.False(Shielded(anim));
+
+        anim.OnClose();
+        Assert.False(anim.TakesInput());
+        Assert.True(Shielded(anim)); // at once, for a second click routed in the same frame
+        anim.OnEndPlayingAnimHide();
+        Steps(1);
+        Assert.Equal(new[] { "A" }, Names());
+    }
+
+    private static bool Shielded(UIView view)
+    {
+        for (var i = 0; i < view.Transform.ChildCount; i++)
+        {
+            var child = view.Transform.GetChild(i);
+            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<Sightline.Engine.UI.Image>() is { RaycastTarget: true })
+                return true;
+        }
+        return false;
+    }
 }
