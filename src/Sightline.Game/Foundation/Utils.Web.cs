@@ -11,6 +11,9 @@ public static partial class Utils
     /// <summary>The most bytes a streaming asset or a download may bring; anything longer is cut off as failed.</summary>
     public const int MAX_DOWNLOAD_BYTES = 32 << 20;
 
+    /// <summary>What an image from the network may cost: a side, a pixel count and a decoding time.</summary>
+    public static readonly ImageLimits NETWORK_IMAGE_LIMITS = new(4096, 4L << 20, TimeSpan.FromSeconds(2));
+
     private static HttpClient? _http;
 
     /// <summary>The client for downloads; tests give one over their own handler.</summary>
@@ -123,7 +126,7 @@ public static partial class Utils
     private static async Task<(Texture2D? Texture, string? Error)> DownloadTexture(string url)
     {
         var bytes = await DownloadBytes(url).ConfigureAwait(false);
-        var texture = ImageDecoder.TryDecode(bytes, out var error);
+        var (texture, error) = await ImageDecoder.DecodeAsync(bytes, NETWORK_IMAGE_LIMITS).ConfigureAwait(false);
         return (texture, error);
     }
 

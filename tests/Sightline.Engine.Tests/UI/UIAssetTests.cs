@@ -70,6 +70,10 @@ public sealed class UIAssetTests : IDisposable
         { "garbage", Enumerable.Range(0, 64).Select(i => (byte)(i * 37)).ToArray() },
         { "truncated", Png[..60] },
         { "huge", HugePngHeader() },
+        // A JPEG header cut after seven bytes: the decoder once spun on it for good.
+        { "cut JPEG header", Convert.FromHexString("ffd8ffe000104a") },
+        // A PNG whose text chunk claims more bytes than there are: the decoder once threw IOException.
+        { "chunk past the end", Convert.FromHexString("89504e470d0a1a0a0000000d49484452000000010000000108060000001f15c489ffffff0074455874") },
     };
 
     [Theory]
@@ -79,6 +83,30 @@ public sealed class UIAssetTests : IDisposable
         var tex = ImageDecoder.TryDecode(bytes, out var error);
         Assert.True(tex == null, name);
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void Limits_refuse_by_side_pixel_count_and_time_before_any_pixel_is_made()
+    {
+        var wide = new ImageLimits(2, 100, Timeout.InfiniteTimeSpan);
+        var few = new ImageLimits(8, 15, Timeout.InfiniteTimeSpan);
+        var instant = new ImageLimits(8, 100, TimeSpan.Zero);
+        Assert.NotNull(ImageDecoder.TryDecode(Png, new ImageLimits(4, 16, Timeout.InfiniteTimeSpan), out _));
+        foreach (var (limits, reason) in new[] { (wide, "outside 1..2"), (few, "more than 15 pixels"), (instant, "time budget") })
+        {
+            Assert.Null(ImageDecoder.TryDecode(Png, limits, out var error));
+            Assert.Contains(reason, error);
+        }
+    }
+
+    [Fact]
+    public async Task Decoding_on_a_worker_gives_the_same_answers()
+    {
+        var good = await ImageDecoder.DecodeAsync(Png, new ImageLimits(16, 256, TimeSpan.FromSeconds(30)));
+        Assert.Equal((4, 4), (good.Texture!.Width, good.Texture.Height));
+        var cut = await ImageDecoder.DecodeAsync(Convert.FromHexString("ffd8ffe000104a"), new ImageLimits(16, 256, TimeSpan.FromSeconds(30)));
+        Assert.Null(cut.Texture);
+        Assert.False(string.IsNullOrEmpty(cut.Error));
     }
 
     [Fact]

@@ -119,6 +119,45 @@ public sealed class CrossPromoTests : ServiceTestBase
     }
 
     [Fact]
+    public void A_cut_jpeg_banner_gives_no_image_and_an_error_while_the_frames_go_on()
+    {
+        // Seven bytes of a JPEG header: the decoder once spun on them for good, inside the frame.
+        Backend.Files["promo/images/cut.png"] = Convert.FromHexString("ffd8ffe000104a");
+        Backend.Files["promo/images/a.png"] = TestPng.Solid(64, 64);
+        var frames = Time.FrameCount;
+        var promo = Fetch(Game("cut", "com.maker.cut"), Game("a", "com.maker.a"));
+
+        Assert.False(promo.HasTexture(0));
+        Assert.True(promo.HasTexture(1));
+        Assert.True(Time.FrameCount > frames);
+        Assert.Contains(Log.Errors, e => e.Contains("Banner 0 is not shown"));
+    }
+
+    [Fact]
+    public void Decompression_bombs_are_refused_from_their_header_and_banners_share_a_pixel_budget()
+    {
+        // 40 sheets that claim 8192 x 8192 pixels each: 10 GB once decoded, a few hundred KB on the wire.
+        var bomb = TestPng.Bomb(8192, 64);
+        var games = Enumerable.Range(0, 40).Select(i => Game("bomb" + i, "com.maker.bomb" + i)).ToArray();
+        foreach (var i in Enumerable.Range(0, 40))
+            Backend.Files["promo/images/bomb" + i + ".png"] = bomb;
+        var promo = Fetch(games);
+        Assert.Equal(40, promo.Promotions.Count);
+        Assert.All(Enumerable.Range(0, 40), i => Assert.False(promo.HasTexture(i)));
+        Assert.Equal(0, promo.BannerPixels);
+
+        // Sheets within the per-banner limit are kept until they fill the budget; the rest get no image.
+        var sheet = TestPng.Solid(2048, 2048);
+        var perSheet = 2048L * 2048;
+        var fit = (int)(CrossPromo.BANNER_PIXEL_BUDGET / perSheet);
+        foreach (var i in Enumerable.Range(0, fit + 2))
+            Backend.Files["promo/images/s" + i + ".png"] = sheet;
+        promo = Fetch(Enumerable.Range(0, fit + 2).Select(i => Game("s" + i, "com.maker.s" + i)).ToArray());
+        Assert.Equal(fit, Enumerable.Range(0, fit + 2).Count(promo.HasTexture));
+        Assert.True(promo.BannerPixels <= CrossPromo.BANNER_PIXEL_BUDGET);
+    }
+
+    [Fact]
     public void A_damaged_stored_list_is_deleted()
     {
         OfflineData.SetString(CrossPromo.PROMO_SAVE, "[{broken");

@@ -34,6 +34,15 @@ public sealed partial class CrossPromo : SingletonPersistent<CrossPromo>
     /// <summary>Largest banner sheet downloaded or read from the cache; a bigger one counts as failed.</summary>
     public const int MAX_IMAGE_BYTES = 4 << 20;
 
+    /// <summary>
+    /// A banner is shown small: a sheet of up to 2048 x 2048 pixels of frames is plenty. Anything bigger, or slower
+    /// to decode than this, is refused.
+    /// </summary>
+    public static readonly ImageLimits BANNER_LIMITS = new(4096, 4L << 20, TimeSpan.FromSeconds(2));
+
+    /// <summary>Pixels all downloaded banners may hold at once (64 MiB of RGBA); banners past it are refused.</summary>
+    public const long BANNER_PIXEL_BUDGET = 16L << 20;
+
     public string nativeAdPlacementId = "100200300_400500600";
 
     private CrossPromoResponse[]? cpResponses;
@@ -45,6 +54,7 @@ public sealed partial class CrossPromo : SingletonPersistent<CrossPromo>
     private double lastFinishRequestingNativeAdTime = double.NegativeInfinity;
     private CrossPromoButton? nativeAdButton;
     private Coroutine? checkingRoutine;
+    private long bannerPixels;
 
     public IReadOnlyList<CrossPromoData> Promotions => cpData;
     public CrossPromoData DefaultData => defaultData;
@@ -119,7 +129,7 @@ public sealed partial class CrossPromo : SingletonPersistent<CrossPromo>
                 yield return DownloadingPromoAsset(kept[i].imageLink, i);
                 yield return null;
             }
-            PreloadingImage(i);
+            yield return PreloadingImage(i);
             yield return null;
         }
         checkingRoutine = null;
@@ -142,31 +152,54 @@ public sealed partial class CrossPromo : SingletonPersistent<CrossPromo>
             Logger.Error(request.Error, TAG);
     }
 
-    private void PreloadingImage(int index)
+    // The sheet came from the network: it is decoded on a worker thread within the banner limits and what is
+    // left of the pixel budget, while the frames go on. A refused or failed sheet leaves the promotion without image.
+    private IEnumerator PreloadingImage(int index)
     {
         var file = CacheFile(index);
         if (!File.Exists(file))
-            return;
+            yield break;
+        byte[] bytes;
         try
         {
             if (new FileInfo(file).Length > MAX_IMAGE_BYTES)
                 throw new InvalidDataException("The cached banner is too big.");
-            var texture = ImageDecoder.TryDecode(File.ReadAllBytes(file), out var error) ?? throw new InvalidDataException(error ?? "not an image");
-            SetTexture(cpData[index], texture);
-            UpdateCrossPromoImageInfo(cpData[index]);
+            bytes = File.ReadAllBytes(file);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Logger.Important(e.Message, "[CROSSPROMOTE]");
+            yield break;
         }
+        var left = BANNER_PIXEL_BUDGET - bannerPixels;
+        var decode = ImageDecoder.DecodeAsync(bytes, BANNER_LIMITS with { MaxPixels = Math.Min(BANNER_LIMITS.MaxPixels, left) });
+        while (!decode.IsCompleted)
+            yield return null;
+        var (texture, error) = decode.Result;
+        if (texture == null)
+        {
+            Logger.Error("Banner " + index + " is not shown: " + error, "[CROSSPROMOTE]");
+            yield break;
+        }
+        SetTexture(cpData[index], texture);
+        UpdateCrossPromoImageInfo(cpData[index]);
     }
 
-    private static void SetTexture(CrossPromoData data, Texture2D? texture)
+    private void SetTexture(CrossPromoData data, Texture2D? texture)
     {
         if (data.texture != null)
+        {
+            if (data != defaultData)
+                bannerPixels -= (long)data.texture.Width * data.texture.Height;
             Destroy(data.texture);
+        }
         data.texture = texture;
+        if (texture != null && data != defaultData)
+            bannerPixels += (long)texture.Width * texture.Height;
     }
+
+    /// <summary>Pixels the downloaded banners hold now.</summary>
+    public long BannerPixels => bannerPixels;
 
     public static void UpdateCrossPromoImageInfo(CrossPromoData data)
     {
