@@ -9,11 +9,14 @@ public static class TypeResolver
 
     /// <summary>
     /// The type deriving from <paramref name="baseType"/> (any type when null) with that full or short name, or
-    /// null; throws when a short name fits several such types.
+    /// null (also for an empty name or one that is no type name at all); throws AmbiguousMatchException when a
+    /// short name fits several such types.
     /// </summary>
     public static Type? Resolve(string name, Type? baseType = null)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(name);
+        if (name.Length == 0)
+            return null;
         baseType ??= typeof(object);
         lock (Cache)
         {
@@ -30,7 +33,7 @@ public static class TypeResolver
             {
                 if (IsFramework(asm) != pass || asm.IsDynamic)
                     continue;
-                var byFull = asm.GetType(name, throwOnError: false);
+                var byFull = FullName(asm, name);
                 if (byFull != null && baseType.IsAssignableFrom(byFull))
                 {
                     found = byFull;
@@ -57,6 +60,19 @@ public static class TypeResolver
                 Cache[(name, baseType)] = found;
         }
         return found;
+    }
+
+    // Names come from data files: one that the runtime's type-name parser rejects is simply not found.
+    private static Type? FullName(Assembly asm, string name)
+    {
+        try
+        {
+            return asm.GetType(name, throwOnError: false);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or BadImageFormatException or TypeLoadException)
+        {
+            return null;
+        }
     }
 
     private static bool IsFramework(Assembly asm)

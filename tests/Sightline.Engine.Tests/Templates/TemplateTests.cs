@@ -140,6 +140,8 @@ public class TemplateTests : WorldTest
         { """{ "name": "X", "layer": 40 }""", "0..31", "layer" },
         { """{ "name": "X", "template": "Prefabs/Missing" }""", "no template \"Prefabs/Missing\"", "template" },
         { """{ "objects": [ { "name": "A" }, { "name": "B" } ] }""", "one top-level object", "" },
+        { """{ "name": "X", "components": [ { "type": "" } ] }""", "no type named ''", "type" },
+        { """{ "name": "X", "components": [ { "type": "A, B[" } ] }""", "no type named", "type" },
     };
 
     [Theory]
@@ -167,6 +169,8 @@ public class TemplateTests : WorldTest
     [Theory]
     [InlineData("""{ "volume": "loud" }""", "volume")]
     [InlineData("""{ "$type": "Gadget" }""", "not a loaded record type")]
+    [InlineData("""{ "$type": "" }""", "not a loaded record type")]
+    [InlineData("""{ "$type": "System.Int32, x]" }""", "not a loaded record type")]
     [InlineData("""{ "loudness": 1 }""", "'loudness' is not a field")]
     [InlineData("""[1, 2]""", "one JSON object")]
     public void Broken_records_fail_naming_the_asset(string json, string problem)
