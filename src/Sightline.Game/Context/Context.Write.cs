@@ -33,7 +33,7 @@ public abstract partial class Context
             span = span[(lastDot + 1)..];
         }
         if (!target.TryUpdateCore(span, value))
-            target.SetLeaf(string.Intern(span.ToString()), value);
+            target.SetLeaf(span.ToString(), value);
     }
 
     public Context? Get(string? path) => WriteLookupGetData(path);
@@ -60,10 +60,12 @@ public abstract partial class Context
 
     private static Context? WriteLookupCore(Context context, ReadOnlySpan<char> key, Func<Context>? newNode)
     {
-        // PERF: the key is interned only when a node is created; finding an existing child allocates nothing.
+        // PERF: finding an existing child allocates nothing; the key becomes a string only when a node is made.
+        // Keys are not interned: the process-wide pool never gives strings back, so a process that loads data
+        // again and again would grow with every new text.
         if (context.TryGetChild(key, out var node))
             return node!.GetContext();
-        var name = string.Intern(key.ToString());
+        var name = key.ToString();
         var created = newNode?.Invoke() ?? new ContextMap(name);
         context.AddNodeValue(name, created);
         return created;

@@ -79,7 +79,7 @@ public abstract partial class Context : ContextBase
                 break;
             case ContextVariantKind.String:
                 var s = value.AsString;
-                AddStringValue(property, s == null ? null : string.Intern(s));
+                AddStringValue(property, s);
                 break;
             case ContextVariantKind.Int:
                 AddIntValue(property, value.AsInt);

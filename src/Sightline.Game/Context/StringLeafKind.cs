@@ -6,11 +6,10 @@ public sealed class StringLeafKind : LeafKind<string?>
 
     public override string Name => "string";
 
-    /// <summary>Accepts a text or absent text; the stored text is interned.</summary>
+    /// <summary>Accepts a text or absent text, stored as it is.</summary>
     public override bool TryAccept(in ContextVariant value, out string? data)
     {
-        var s = value.AsString;
-        data = s == null ? null : string.Intern(s);
+        data = value.AsString;
         return value.IsString;
     }
 

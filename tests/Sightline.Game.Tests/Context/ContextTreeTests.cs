@@ -178,14 +178,19 @@ public sealed class ContextTreeTests : ContextTestBase
     }
 
     [Fact]
-    public void Written_strings_and_created_keys_are_interned()
+    public void Keys_and_texts_written_into_the_tree_are_not_kept_for_the_life_of_the_process()
     {
-        var text = new string("level_01".ToCharArray());
-        Root["lvl_name"] = text;
+        // Fresh strings each time, as a reloaded language file gives: interned ones would never be freed.
+        string Fresh(string what) => what + Guid.NewGuid().ToString("N");
+        var (map, leaf, text, updated) = (Fresh("map"), Fresh("leaf"), Fresh("text"), Fresh("updated"));
+        Root[map + "." + leaf] = text;
+        Root[map + "." + leaf] = updated;
+        Root.GetDataNode(map)!.GetContext()!.SetLeaf(Fresh("direct"), ContextVariant.FromString(Fresh("value")));
 
-        var stored = Root.GetData("lvl_name").AsString!;
-        Assert.Same(string.IsInterned(stored), stored);
-        Assert.Same(string.IsInterned("lvl_name"), ((ContextMap)Root).data.Keys.First(k => k == "lvl_name"));
+        Assert.Equal(updated, Root.GetData(map + "." + leaf).AsString);
+        foreach (var s in new[] { map, leaf, text, updated })
+            Assert.Null(string.IsInterned(s));
+        Assert.All(((ContextMap)Root.GetDataNode(map)!).data.Keys, k => Assert.Null(string.IsInterned(k)));
     }
 
     [Fact]
