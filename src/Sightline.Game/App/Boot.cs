@@ -60,6 +60,8 @@ public sealed class Boot : SingletonPersistent<Boot>
         IsInternetConnected = false;
         if (gameInfo == null)
             throw new InvalidOperationException(MISSING_GAME_INFO);
+        // Saves killed half way in an earlier run left their temporary files; the saved files themselves are whole.
+        AtomicFile.RemoveLeftovers(Utils.PersistentDataPath);
         // Levels that name a tutorial run its script instead of the start screen.
         Game.TutorialLoader ??= Play.Tutorial.Create;
         Services.InitAdMonitoring();

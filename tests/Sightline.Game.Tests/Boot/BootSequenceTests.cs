@@ -66,6 +66,16 @@ public sealed class BootSequenceTests : BootTestBase
     }
 
     [Fact]
+    public void The_boot_clears_temporary_files_that_killed_saves_left_in_the_data_folder()
+    {
+        Directory.CreateDirectory(Vantry.Utils.PersistentDataPath);
+        var leftover = Path.Combine(Vantry.Utils.PersistentDataPath, ".tracking.bin.0f3a9c1e.tmp");
+        File.WriteAllText(leftover, "half a write");
+        CreateBoot(Info());
+        Assert.False(File.Exists(leftover));
+    }
+
+    [Fact]
     public void A_known_identifier_is_used_without_asking_again()
     {
         Services.online = true;

@@ -82,6 +82,23 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void Temporary_files_left_by_killed_writes_are_removed_and_nothing_else()
+    {
+        Utils.SaveFile(Config("kept", 2), "tracking.bin");
+        string[] leftovers = [".tracking.bin.0f3a9c1e.tmp", ".game.bin.deadbeef.tmp", ".save.bin.12345678.tmp"];
+        string[] others = ["notes.tmp", ".tracking.bin.NOTHEX00.tmp", ".x.0f3a9c1e.tmp.keep", "log.txt"];
+        foreach (var name in leftovers.Concat(others))
+            File.WriteAllText(_data.File(name), "half a write");
+
+        Assert.Equal(leftovers.Length, AtomicFile.RemoveLeftovers(_data.Path));
+
+        Assert.All(leftovers, name => Assert.False(File.Exists(_data.File(name)), name));
+        Assert.All(others, name => Assert.True(File.Exists(_data.File(name)), name));
+        Assert.Equal("kept", Utils.LoadFile<SampleConfig>("tracking.bin")!.cfgId);
+        Assert.Equal(0, AtomicFile.RemoveLeftovers(_data.File("missing-folder")));
+    }
+
+    [Fact]
     public void A_save_into_a_folder_that_cannot_exist_reports_false()
     {
         File.WriteAllText(_data.File("blocker"), "");
