@@ -34,6 +34,8 @@ public static class Program
             Console.Error.WriteLine($"Sightline: --attempts needs a whole number of at least 1, not '{options.Get("attempts")}'.");
             return 64;
         }
+        // Engine errors (a hook that throws, an image that won't load) reach the log file and the terminal.
+        using var engineErrors = new EngineErrorSink(Console.Error);
         UIOverlay.Install();
         // Sound needs a device and a window loop; "--mute" leaves it out.
         if (!options.Headless && !options.Has("mute"))

@@ -23,6 +23,13 @@ public static class Logger
     private static string? _filePath;
     private static bool _fileFailed;
 
+    // Set while one of our lines passes through the engine's log, so a host that copies engine lines to the
+    // file can tell ours (already written) from the engine's own.
+    [ThreadStatic] private static bool _passing;
+
+    /// <summary>True while the calling thread is handing one of the game's log lines to the engine's log.</summary>
+    public static bool IsPassingLine => _passing;
+
     /// <summary>False in release builds: info and warning lines are dropped.</summary>
     public static bool _isDebug
     {
@@ -61,7 +68,7 @@ public static class Logger
         if (!_isDebug)
             return;
         var line = tag + Text(mess);
-        Debug.Log(line, context);
+        Pass(LogType.Log, line, context);
         Append("INFO", line);
     }
 
@@ -70,22 +77,49 @@ public static class Logger
         if (!_isDebug)
             return;
         var line = tag + Text(mess);
-        Debug.LogWarning(line, context);
+        Pass(LogType.Warning, line, context);
         Append("WARNING", line);
     }
 
     public static void Important(object? mess, string tag = TAG, object? context = null)
     {
         var line = WithUser(tag) + Text(mess);
-        Debug.Log(line, context);
+        Pass(LogType.Log, line, context);
         Append("IMPORTANT", line);
     }
 
     public static void Error(object? message, string tag = TAG, object? context = null)
     {
         var line = WithUser(tag) + Text(message);
-        Debug.LogError(line, context);
+        Pass(LogType.Error, line, context);
         Append("ERROR", line);
+    }
+
+    /// <summary>Writes a line of the engine's own (not one of ours) to the log file, at the given level.</summary>
+    public static void AppendEngineLine(string level, string line) => Append(level, line);
+
+    private static void Pass(LogType type, string line, object? context)
+    {
+        _passing = true;
+        try
+        {
+            switch (type)
+            {
+                case LogType.Error:
+                    Debug.LogError(line, context);
+                    break;
+                case LogType.Warning:
+                    Debug.LogWarning(line, context);
+                    break;
+                default:
+                    Debug.Log(line, context);
+                    break;
+            }
+        }
+        finally
+        {
+            _passing = false;
+        }
     }
 
     private static string Text(object? mess) => mess?.ToString() ?? "Null";
