@@ -3,6 +3,7 @@ using System.Text;
 using Sightline.Engine;
 using Sightline.Engine.UI;
 using Sightline.Game.Foundation;
+using Sightline.Game.Services.Web;
 
 namespace Vantry;
 
@@ -16,10 +17,13 @@ public static partial class Utils
 
     private static HttpClient? _http;
 
-    /// <summary>The client for downloads; tests give one over their own handler.</summary>
+    /// <summary>
+    /// The client for downloads and backend calls; tests give one over their own handler. It follows no redirect
+    /// by itself: <see cref="Redirects"/> does, keeping the token to its origin.
+    /// </summary>
     public static HttpClient Http
     {
-        get => _http ??= new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        get => _http ??= Redirects.NewClient(TimeSpan.FromSeconds(30));
         set => _http = value ?? throw new ArgumentNullException(nameof(value));
     }
 
@@ -117,7 +121,8 @@ public static partial class Utils
 
     private static async Task<byte[]> DownloadBytes(string url)
     {
-        using var response = await Http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        using var message = new HttpRequestMessage(HttpMethod.Get, url);
+        using var response = await Redirects.SendAsync(Http, message, CancellationToken.None).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();
         await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
         return await ReadCapped(body).ConfigureAwait(false);

@@ -33,6 +33,9 @@ public sealed class LoopbackBackend : IDisposable
 
     public Func<ReceivedRequest, (int Status, string Body)> Handler { get; set; }
 
+    /// <summary>Redirects by path: the status (301, 302, 303, 307, 308) and the Location; they win over everything.</summary>
+    public readonly System.Collections.Concurrent.ConcurrentDictionary<string, (int Status, string Location)> Redirects = new();
+
     /// <summary>Binary replies by path (images); they win over the handler.</summary>
     public readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Files = new();
 
@@ -70,7 +73,12 @@ public sealed class LoopbackBackend : IDisposable
                 _received.Add(request);
             int status;
             byte[] bytes;
-            if (Files.TryGetValue(request.Path, out var file))
+            if (Redirects.TryGetValue(request.Path, out var redirect))
+            {
+                (status, bytes) = (redirect.Status, []);
+                context.Response.RedirectLocation = redirect.Location;
+            }
+            else if (Files.TryGetValue(request.Path, out var file))
                 (status, bytes) = (200, file);
             else
             {

@@ -11,7 +11,7 @@ internal static class ServiceTransfer
         try
         {
             using var message = request.ToMessage();
-            using var response = await request.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            using var response = await Redirects.SendAsync(request.Client, message, cancel).ConfigureAwait(false);
             var code = (long)response.StatusCode;
             await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
