@@ -1,5 +1,6 @@
 using Sightline.Engine;
 using Sightline.Game.App;
+using Sightline.Game.Characters.Boosters;
 using Logger = Vantry.Logger;
 
 namespace Sightline.Game.UI;
@@ -48,6 +49,17 @@ public static class ViewPreview
             }
         }
         var layer = name == "Splash" ? UILayer.OVERLAY : UILayer.FOREGROUND;
+        if (name == "WeaponSwitch")
+        {
+            // The offer a level makes: the carried gun against a found shotgun, its pellets and all.
+            var shown = onShown;
+            onShown = view =>
+            {
+                var carried = Sightline.Game.Game.Instance?.player?.GetWeaponType();
+                (view as IWeaponSwitchView)?.Init(string.IsNullOrEmpty(carried) ? "pistol" : carried, "shotgun");
+                shown?.Invoke(view);
+            };
+        }
         UIManager.Instance.PushView(UIManager.VIEWS_PATH + name, layer, onShown);
         return true;
     }

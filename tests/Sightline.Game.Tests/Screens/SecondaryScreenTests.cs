@@ -83,6 +83,44 @@ public sealed class SecondaryScreenTests : ScreenTestBase
     }
 
     [Fact]
+    public void The_gun_offer_shows_both_guns_with_every_pellet_counted_and_marks_the_new_lines()
+    {
+        var root = Context.Root;
+        root.SetData("s.STAT_DISPLAY", "[/scratch.value]");
+        root.SetData("s.STAT_DISPLAY_LT", "[/scratch.value] v");
+        root.SetData("s.STAT_DISPLAY_GT", "[/scratch.value] ^");
+        root.SetData("s.WEAPON_PISTOL", "Pistol");
+        root.SetData("s.WEAPON_SHOTGUN", "Shotgun");
+        foreach (var (gun, damage, bullets, cycle, range) in new[] { ("pistol", 22, 1, 0.45f, 6f), ("shotgun", 14, 6, 0.85f, 3.5f) })
+        {
+            root.SetData($"weapons.{gun}.damage", damage);
+            root.SetData($"weapons.{gun}.bullets", bullets);
+            root.SetData($"weapons.{gun}.cycleTime", cycle);
+            root.SetData($"weapons.{gun}.shootRange", range);
+        }
+
+        static string Card(string name) => $$"""
+            { "name": "{{name}}", "children": [ { "name": "Icon", "components": [ { "type": "Image" } ] },
+              {{string.Join(", ", new[] { "Name", "DamageValue", "RateValue", "RangeValue" }.Select(t => $$"""{ "name": "{{t}}", "components": [ { "type": "Text" } ] }"""))}} ] }
+            """;
+        Write("UI/Views/WeaponSwitch.json", $$"""
+            { "name": "WeaponSwitch", "components": [ { "type": "WeaponSwitchView", "fields": { "curCard": { "$ref": "Cur" }, "nextCard": { "$ref": "Next" } } } ],
+              "children": [ {{Card("Cur")}}, {{Card("Next")}} ] }
+            """);
+        var offer = Open<WeaponSwitchView>("WeaponSwitch", v => v.Init("pistol", "shotgun"));
+
+        string Line(Transform card, string child) => card.Find(child)!.GetComponent<Sightline.Engine.UI.Text>()!.Value;
+        var (cur, next) = (offer.curCard!, offer.nextCard!);
+        Assert.Equal(("Pistol", "Shotgun"), (Line(cur, "Name"), Line(next, "Name")));
+        // Six pellets of 14 outweigh one shot of 22; the shotgun fires slower and reaches less far.
+        Assert.Equal(("22", "14 × 6 ^"), (Line(cur, "DamageValue"), Line(next, "DamageValue")));
+        Assert.Equal(("2.2", "1.2 v"), (Line(cur, "RateValue"), Line(next, "RateValue")));
+        Assert.Equal(("6", "3.5 v"), (Line(cur, "RangeValue"), Line(next, "RangeValue")));
+        Assert.Equal(offer.betterColor, next.Find("DamageValue")!.GetComponent<Sightline.Engine.UI.Text>()!.Color);
+        Assert.Equal(offer.worseColor, next.Find("RangeValue")!.GetComponent<Sightline.Engine.UI.Text>()!.Color);
+    }
+
+    [Fact]
     public void The_rate_screen_opens_the_store_and_the_win_screen_follows_once_it_is_gone()
     {
         var opened = new List<string>();

@@ -1,4 +1,6 @@
 using Sightline.Engine;
+using Sightline.Engine.UI;
+using Sightline.Game.App;
 using Sightline.Game.Characters.Boosters;
 using Sightline.Game.Contexts;
 using Sightline.Game.UI.Bindings;
@@ -6,7 +8,11 @@ using Sightline.Game.UI.Widgets;
 
 namespace Sightline.Game.UI.Screens;
 
-/// <summary>The offer of a found gun: its stats beside the carried gun's; take it or leave it.</summary>
+/// <summary>
+/// The offer of a found gun: its picture, name and stats beside the carried gun's, the new gun's lines marked
+/// better or worse; take it or leave it. Each card (<see cref="curCard"/>, <see cref="nextCard"/>) has the
+/// children "Icon", "Name" and one "&lt;Stat&gt;Value" text per line of <see cref="GunStats"/>.
+/// </summary>
 public sealed class WeaponSwitchView : UIView, IWeaponSwitchView
 {
     public const string WEAPONS_PATH = "weapons.";
@@ -14,6 +20,15 @@ public sealed class WeaponSwitchView : UIView, IWeaponSwitchView
     public ContextPathComponent? curContextPath;
     public ContextPathComponent? nextContextPath;
     public CompareStatDisplay[] compareStatDisplays = Array.Empty<CompareStatDisplay>();
+    public Transform? curCard;
+    public Transform? nextCard;
+    public Color betterColor = new(0.49f, 0.88f, 0.49f, 1f);
+    public Color worseColor = new(1f, 0.48f, 0.42f, 1f);
+
+    private static readonly (string stat, string child)[] LINES =
+    {
+        (GunStats.DAMAGE, "DamageValue"), (GunStats.RATE, "RateValue"), (GunStats.RANGE, "RangeValue"),
+    };
 
     [NotSerialized] public string switchWeapon = "";
 
@@ -46,7 +61,42 @@ public sealed class WeaponSwitchView : UIView, IWeaponSwitchView
         var displays = compareStatDisplays.Length > 0 ? compareStatDisplays : GetComponentsInChildren<CompareStatDisplay>(true);
         foreach (var display in displays)
             display?.Setup(cur, next);
+        ShowCards(curWeapon, GunStats.Of(cur), nextWeapon, GunStats.Of(next));
     }
+
+    private void ShowCards(string curWeapon, GunStats cur, string nextWeapon, GunStats next)
+    {
+        ShowGun(curCard, curWeapon);
+        ShowGun(nextCard, nextWeapon);
+        var scratch = Context.Scratch;
+        foreach (var (stat, child) in LINES)
+        {
+            scratch.SetData("value", cur.Text(stat));
+            if (Find<Text>(curCard, child) is { } c)
+                c.Value = scratch.Process(CompareStatDisplay.SAME_TEMPLATE);
+            if (Find<Text>(nextCard, child) is not { } n)
+                continue;
+            var template = CompareStatDisplay.NextTemplate(cur.Value(stat), next.Value(stat));
+            scratch.SetData("value", next.Text(stat));
+            n.Value = scratch.Process(template);
+            n.Color = template == CompareStatDisplay.HIGHER_TEMPLATE ? betterColor
+                : template == CompareStatDisplay.LOWER_TEMPLATE ? worseColor : n.Color;
+        }
+    }
+
+    private static void ShowGun(Transform? card, string weapon)
+    {
+        if (Find<Image>(card, "Icon") is { } icon)
+        {
+            var sprite = UIAssets.LoadSprite("Textures/Icons/weapon_" + weapon)
+                         ?? (GameApplication.HasInstance ? GameApplication.Instance.GetGunSprite(weapon) : null);
+            if (sprite != null)
+                icon.Sprite = sprite;
+        }
+        ScreenViews.SetLocalizedText(Find<Text>(card, "Name"), Context.Root.Process("[/s.WEAPON_" + weapon.ToUpperInvariant() + "]"));
+    }
+
+    private static T? Find<T>(Transform? card, string child) where T : Component => card?.Find(child)?.GetComponent<T>();
 
     public void OnSwitch()
     {
