@@ -139,13 +139,36 @@ public partial class GameApplication : SingletonPersistentAutoCreate<GameApplica
         }
     }
 
-    /// <summary>The game's code for the device language (or for <see cref="LanguageOverride"/>).</summary>
+    /// <summary>The key under which the language the player chose in the settings is kept.</summary>
+    public const string LANGUAGE_KEY = "language";
+
+    /// <summary>
+    /// The game's code for the language to show: <see cref="LanguageOverride"/>, else the player's choice in the
+    /// settings when it is still a listed language, else the device language.
+    /// </summary>
     public string GetSystemLanguage()
     {
         var forced = LanguageOverride?.Trim();
         if (!string.IsNullOrEmpty(forced))
             return forced.ToUpperInvariant();
+        var chosen = OfflineData.GetString(LANGUAGE_KEY, "");
+        if (languageList.Contains(chosen))
+            return chosen;
         return SystemLanguage.Detect(CultureInfo.CurrentUICulture, Environment.GetEnvironmentVariable);
+    }
+
+    public string GetLanguage() => Context.Root.GetValueOrElse("lang", "");
+
+    /// <summary>Shows the language after the current one in the list (round to the first) and keeps the choice.</summary>
+    public void SelectNextLanguage()
+    {
+        if (languageList.Count == 0)
+            return;
+        var next = languageList[(languageList.IndexOf(GetLanguage()) + 1) % languageList.Count];
+        LoadLanguage(next);
+        OfflineData.SetString(LANGUAGE_KEY, next);
+        // A choice made in the game outranks the start's --lang from here on.
+        LanguageOverride = null;
     }
 
     /// <summary>Language files write a line break as backslash and n.</summary>

@@ -142,6 +142,9 @@ public sealed partial class UIManager : SingletonPersistentAutoCreate<UIManager>
 
     public bool IsLayerEmpty(UILayer layer) => Stack(layer).Count == 0;
 
+    /// <summary>The view on top of a layer now, or none.</summary>
+    public UIView? PeekTopView(UILayer layer) => Stack(layer) is { Count: > 0 } stack ? stack[^1] : null;
+
     /// <summary>The lowest view of the layer that is a T.</summary>
     public T? GetActiveView<T>(UILayer layer) where T : UIView
     {

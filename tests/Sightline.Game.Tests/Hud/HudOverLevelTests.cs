@@ -66,6 +66,85 @@ public sealed class HudOverLevelTests : ShippedGameTestBase
     }
 
     [Fact]
+    public void Escape_pauses_the_level_under_the_pause_menu_and_resumes_it()
+    {
+        var game = RunFirstLevel();
+        var ui = UIManager.Instance;
+        var hud = Assert.IsType<HUDView>(game.hud);
+        for (var i = 0; i < 5 && ui.PeekTopView(UILayer.FOREGROUND) != hud; i++)
+        {
+            ui.PopView(UILayer.FOREGROUND, null); // the booster pick of the level start
+            Frames(40);
+        }
+        Assert.Same(hud, ui.PeekTopView(UILayer.FOREGROUND));
+        Assert.False(game.IsPaused());
+
+        Sightline.Engine.Input.KeyboardInput.Press(Sightline.Engine.Input.TextKey.Cancel);
+        Frames(40);
+        var pause = Assert.IsType<Sightline.Game.UI.Screens.PauseView>(ui.PeekTopView(UILayer.FOREGROUND));
+        Assert.True(game.IsPaused());
+        var held = game.player!.GetPosition();
+        Frames(30);
+        Assert.Equal(held, game.player.GetPosition());
+
+        Sightline.Engine.Input.KeyboardInput.Press(Sightline.Engine.Input.TextKey.Cancel);
+        Frames(40);
+        Assert.Same(hud, ui.PeekTopView(UILayer.FOREGROUND));
+        Assert.False(game.IsPaused());
+        Assert.True(pause.IsDestroyed || !pause.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_language_chosen_in_the_settings_relabels_the_running_hud_and_is_kept()
+    {
+        GameApplication.LanguageOverride = "EN";
+        try
+        {
+            var game = RunFirstLevel();
+            var hud = Assert.IsType<HUDView>(game.hud);
+            var app = GameApplication.Instance;
+            Assert.Equal("Restart", TextAt(hud, "Reset/Caption"));
+            var next = app.languageList[(app.languageList.IndexOf("EN") + 1) % app.languageList.Count];
+
+            app.SelectNextLanguage();
+            Frames(1);
+
+            Assert.Equal(next, app.GetLanguage());
+            Assert.Equal(app.GetLocalizedText("[HUD_RESTART]"), TextAt(hud, "Reset/Caption"));
+            Assert.NotEqual("Restart", TextAt(hud, "Reset/Caption"));
+            Assert.Equal(next, app.GetSystemLanguage()); // the next start opens in it
+        }
+        finally
+        {
+            GameApplication.LanguageOverride = null;
+        }
+    }
+
+    [Fact]
+    public void The_pause_menu_restarts_the_level()
+    {
+        var game = RunFirstLevel();
+        var ui = UIManager.Instance;
+        var hud = Assert.IsType<HUDView>(game.hud);
+        while (ui.PeekTopView(UILayer.FOREGROUND) != hud)
+        {
+            ui.PopView(UILayer.FOREGROUND, null);
+            Frames(40);
+        }
+        hud.OpenPause();
+        Frames(40);
+        var pause = Assert.IsType<Sightline.Game.UI.Screens.PauseView>(ui.PeekTopView(UILayer.FOREGROUND));
+        var attempts = game.attemptCount;
+
+        pause.OnRestart();
+        pause.OnRestart(); // a second click while it closes does nothing more
+        Frames(60 * 5);
+
+        Assert.Equal(attempts + 1, game.attemptCount);
+        Assert.False(game.IsPaused() && ui.PeekTopView(UILayer.FOREGROUND) is Sightline.Game.UI.Screens.PauseView);
+    }
+
+    [Fact]
     public void Every_character_gets_a_bar_over_its_head_and_the_progress_follows_the_enemies_health()
     {
         GameApplication.Instance.Init();

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Sightline.Engine;
+using Sightline.Engine.Input;
 using Sightline.Engine.UI;
+using Sightline.Game.UI.Screens;
 using Sightline.Game.Characters;
 using Sightline.Game.Contexts;
 using Sightline.Game.Play;
@@ -209,6 +211,35 @@ public sealed class HUDView : UIView, IGameHud
     {
         base.Update();
         UpdateCover(Time.UnscaledDeltaTime);
+        if (KeyboardInput.WasPressed(TextKey.Cancel))
+            OnEscape();
+    }
+
+    /// <summary>Escape over a running level opens the pause menu; over the pause menu it resumes.</summary>
+    public void OnEscape()
+    {
+        var ui = UIManager.Instance;
+        if (!ui.IsReady())
+            return;
+        switch (ui.PeekTopView(layer))
+        {
+            case PauseView pause:
+                pause.OnResume();
+                break;
+            case HUDView hud when hud == this:
+                OpenPause();
+                break;
+        }
+    }
+
+    /// <summary>The pause button: the pause menu, while the level runs and nothing else is over the HUD.</summary>
+    public void OpenPause()
+    {
+        var owner = game ?? Game.Instance;
+        if (owner == null || !owner.IsRunning() || UIManager.Instance.PeekTopView(layer) != this || !UIManager.Instance.IsReady())
+            return;
+        GameHooks.Play("SFX_SELECT");
+        UIManager.Instance.PushView(PauseView.PAUSE_VIEW, layer, null);
     }
 
     /// <summary>Fades the cover in while it is wanted and out once it is not.</summary>

@@ -57,6 +57,14 @@ public sealed class SettingsView : UIView
             image.Color = soundButtonColors[on ? ACTIVE : DEACTIVE];
     }
 
+    /// <summary>The next language of the list; the choice is kept for the next start.</summary>
+    public void OnLanguageClick()
+    {
+        ScreenSounds.Select();
+        if (GameApplication.HasInstance)
+            GameApplication.Instance.SelectNextLanguage();
+    }
+
     public void OnMusicClick()
     {
         ScreenSounds.Select();
