@@ -340,6 +340,9 @@ public partial class GameApplication
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Logger.Error(e.Message, EXCEPTION_TAG);
+            // The levels stay in memory; the next save writes them all.
+            if (StorageWarning.IsStorageFault(e))
+                StorageWarning.Report("Can't save " + SAVED_FILE_NAME, e);
         }
     }
 

@@ -25,6 +25,8 @@ public static partial class Utils
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Logger.Error(e.Message, "[Exception Catched]");
+            if (StorageWarning.IsStorageFault(e))
+                StorageWarning.Report("Can't save " + fileName, e);
             return false;
         }
     }

@@ -9,16 +9,22 @@ public sealed class OfflineDataTests : IDisposable
     private readonly TempFolder _folder = new();
     private readonly Func<string> _savedFolder = OfflineData.Folder;
 
+    private readonly Sightline.Game.Tests.Services.TestBridge _bridge = new();
+
     public OfflineDataTests()
     {
         OfflineData.Folder = () => _folder.Path;
         OfflineData.Close();
+        StorageWarning.Reset();
+        VantrySDK.Bridge = _bridge;
     }
 
     public void Dispose()
     {
         OfflineData.Close();
         OfflineData.Folder = _savedFolder;
+        StorageWarning.Reset();
+        VantrySDK.Bridge = new DesktopNativeBridge();
         _folder.Dispose();
     }
 
@@ -181,5 +187,68 @@ public sealed class OfflineDataTests : IDisposable
         Assert.True(store.TryGetInt("a", out var value));
         Assert.Equal(4, value);
         Assert.NotEmpty(log.Errors);
+    }
+
+    // SQLite's own codes for a disk that refuses: I/O error, full, read-only, can't open.
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(13, true)]
+    [InlineData(8, true)]
+    [InlineData(14, true)]
+    [InlineData(13, false)]
+    [InlineData(8, false)]
+    public void A_disk_that_refuses_keeps_the_file_warns_once_and_saves_the_values_once_it_allows(int code, bool atStart)
+    {
+        OfflineData.SetInt("coin_count", 120);
+        OfflineData.Close();
+        var refusing = atStart;
+        using var log = new LogCapture();
+        var store = new PreferenceStore(_folder.Path, step =>
+            refusing && step is "open" or "write" ? new SqliteException("disk trouble", code) : null);
+        refusing = true;
+
+        Assert.True(store.TryGetInt("coin_count", out var coins));
+        Assert.Equal(120, coins);
+        store.SetInt("coin_count", 150);
+        store.SetString("VTUID", "id-1");
+        store.Delete("gone");
+        Assert.True(store.TryGetInt("coin_count", out coins));
+        Assert.Equal(150, coins);
+        Assert.Equal(3, store.UnsavedCount);
+
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.broken-*"));
+        Assert.Single(log.Errors, e => e.StartsWith(StorageWarning.TAG));
+        Assert.Equal(new[] { StorageWarning.NOTICE }, _bridge.Notices);
+
+        // The disk has room again: the next write saves everything it refused.
+        refusing = false;
+        store.SetInt("level", 3);
+        Assert.Equal(0, store.UnsavedCount);
+        store.Dispose();
+
+        Assert.Equal(150, OfflineData.GetInt("coin_count", 0));
+        Assert.Equal("id-1", OfflineData.GetString("VTUID", ""));
+        Assert.Equal(3, OfflineData.GetInt("level", 0));
+    }
+
+    [Fact]
+    public void Saved_files_the_disk_refuses_warn_once_as_well()
+    {
+        var blocker = _folder.File("blocker");
+        File.WriteAllText(blocker, "");
+        var savedOverride = Sightline.Engine.DataFolder.Override;
+        Sightline.Engine.DataFolder.Override = Path.Combine(blocker, "inside");
+        try
+        {
+            using var log = new LogCapture();
+            Assert.False(Vantry.Utils.SaveFile(new SampleConfig { cfgId = "a" }, "save.bin"));
+            Assert.False(Vantry.Utils.SaveFile(new SampleConfig { cfgId = "b" }, "tracking.bin"));
+            Assert.Single(log.Errors, e => e.StartsWith(StorageWarning.TAG));
+            Assert.Single(_bridge.Notices);
+        }
+        finally
+        {
+            Sightline.Engine.DataFolder.Override = savedOverride;
+        }
     }
 }
