@@ -153,8 +153,8 @@ public static class Logger
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            // Said once on the engine's log as an error, so the desktop host prints it; the game goes on without a file.
-            Debug.LogError("[Vantry]The log file " + path + " can't be written: " + e.Message);
+            // Said once on the engine's log; the game goes on without a file.
+            Debug.LogWarning("[Vantry]The log file " + path + " can't be written: " + e.Message);
         }
         _fileFailed = true;
         return null;
