@@ -480,13 +480,32 @@ public partial class GameApplication
             level++;
     }
 
-    // Experience is not kept between launches: every run starts at level 1.
+    /// <summary>The key of the hero's experience in the preference store, beside the coins.</summary>
+    public const string PLAYER_EXP_KEY = "player_exp";
+
+    /// <summary>
+    /// The hero's kept experience and the level it gives. A stored value outside the table (a shorter table
+    /// shipped since, a hand-edited store) is brought into it rather than trusted.
+    /// </summary>
     public void LoadPlayerExp()
     {
+        var stored = OfflineData.GetInt(PLAYER_EXP_KEY, 0);
+        playerExp = Math.Clamp(stored, 0, Math.Max(playerMaxExp, 0));
+        playerLevel = playerLevels.Count == 0 ? 1 : Math.Max(1, FindPlayerLevel(playerExp, 1));
+        PublishPlayerExp();
     }
 
     public void SavePlayerExp()
     {
+        OfflineData.SetInt(PLAYER_EXP_KEY, playerExp);
+        PublishPlayerExp();
+    }
+
+    // Views show the hero's level and experience from the data tree.
+    private void PublishPlayerExp()
+    {
+        Context.Root.SetData("player.level", playerLevel);
+        Context.Root.SetData("player.xp", playerExp);
     }
 
     // ---- pickup tutorial flags ----

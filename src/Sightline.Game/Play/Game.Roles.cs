@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sightline.Engine;
+using Sightline.Game.App;
 using Sightline.Game.Characters.Roles;
 using Sightline.Geometry;
 using Sightline.Game.Contexts;
@@ -33,6 +34,22 @@ public partial class Game
     public void StopMove() => player?.StopMove();
 
     public Vector2 GetPlayerScreenPos() => player != null ? WorldToScreenPoint(player.GetPosition3D()) : Vector2.Zero;
+
+    /// <summary>
+    /// Experience for the hero (a kill, an experience pickup): kept at once, counted for the level's win screen;
+    /// the new level's stats apply from the next level start.
+    /// </summary>
+    public void AddPlayerExp(int value)
+    {
+        if (player == null || value <= 0 || !HasApp)
+            return;
+        var app = GameApplication.Instance;
+        var gained = app.AddPlayerExp(value);
+        if (gained <= 0)
+            return;
+        player.GainExp(gained);
+        app.SavePlayerExp();
+    }
 
     public void AddPlayerCoin(int value)
     {

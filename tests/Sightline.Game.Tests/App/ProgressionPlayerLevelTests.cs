@@ -16,6 +16,36 @@ public sealed class ProgressionPlayerLevelTests : AppTestBase
 
     private GameApplication ThreeLevels() => Table("{a}\nxp = 0\n" + Level + "{b}\nxp = 100\n" + Level + "{c}\nxp = 300\n" + Level);
 
+    [Theory]
+    [InlineData(150, 2, 150)]
+    [InlineData(300, 3, 300)]
+    [InlineData(99999, 3, 300)] // beyond a table that has shrunk since: its end
+    [InlineData(-5, 1, 0)]      // a damaged store
+    public void Kept_experience_comes_back_with_its_level(int stored, int level, int exp)
+    {
+        var app = ThreeLevels();
+        Sightline.Game.Foundation.OfflineData.SetInt(GameApplication.PLAYER_EXP_KEY, stored);
+
+        app.LoadPlayerExp();
+
+        Assert.Equal((level, exp), (app.GetPlayerLevel(), app.GetPlayerExp()));
+        Assert.Equal(level, Sightline.Game.Contexts.Context.Root.GetValueOrElse("player.level", 0));
+    }
+
+    [Fact]
+    public void Experience_gained_is_kept_for_the_next_start()
+    {
+        var app = ThreeLevels();
+        app.AddPlayerExp(120);
+        app.SavePlayerExp();
+
+        var again = ThreeLevels();
+        again.playerExp = 0;
+        again.LoadPlayerExp();
+
+        Assert.Equal((2, 120), (again.GetPlayerLevel(), again.GetPlayerExp()));
+    }
+
     [Fact]
     public void Experience_climbs_the_table_and_stops_at_its_end()
     {

@@ -82,6 +82,7 @@ public sealed class ShippedGameDataTests : AppTestBase
         Context.Scratch["coin_earned"] = 1250;
         Context.Scratch["xp_cur"] = 120;
         Context.Scratch["xp_total"] = 250;
+        Context.Scratch["xp_gain"] = 35;
         Context.Scratch["value"] = 0.45f;
     }
 

@@ -121,6 +121,37 @@ public sealed class HudOverLevelTests : ShippedGameTestBase
     }
 
     [Fact]
+    public void A_kill_and_an_experience_pickup_raise_the_heros_kept_experience()
+    {
+        var game = RunFirstLevel();
+        var app = GameApplication.Instance;
+        var before = app.GetPlayerExp();
+        var enemy = game.enemies.First(e => !e.IsDead());
+        Assert.True(enemy.xp > 0);
+
+        enemy.TakeDamage(1000000);
+        game.GetBooster("xp_pickup")!.Apply(game.player!);
+        var pickup = Sightline.Game.Contexts.Context.Root.GetValueOrElse("boosters.xp_pickup.value", 0);
+
+        Assert.Equal(enemy.xp + pickup, game.player!.totalExpGain);
+        Assert.Equal(before + enemy.xp + pickup, app.GetPlayerExp());
+        Assert.Equal(app.GetPlayerExp(), OfflineData.GetInt(GameApplication.PLAYER_EXP_KEY, -1));
+    }
+
+    [Fact]
+    public void The_hero_starts_a_level_with_the_stats_of_the_level_its_kept_experience_gives()
+    {
+        OfflineData.SetInt(GameApplication.PLAYER_EXP_KEY, 100); // the second row of the shipped table
+
+        var game = RunFirstLevel();
+
+        var row = GameApplication.Instance.GetPlayerLevelData(2);
+        Assert.Equal(2, GameApplication.Instance.GetPlayerLevel());
+        Assert.Equal(row.maxHealth, game.player!.GetMaxHealth());
+        Assert.Equal(row.maxSpeed, game.player.maxSpeed, 3);
+    }
+
+    [Fact]
     public void The_pause_menu_restarts_the_level()
     {
         var game = RunFirstLevel();

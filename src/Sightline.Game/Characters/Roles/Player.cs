@@ -25,6 +25,7 @@ public class Player : Character
     [NotSerialized] public int takedownHealthRestore;
     [NotSerialized] public int curCoin;
     [NotSerialized] public int totalCoinGain;
+    [NotSerialized] public int totalExpGain;
 
     protected override void Awake()
     {
@@ -43,6 +44,7 @@ public class Player : Character
         Context.Root.SetData("player.weapon", GetWeaponType());
         curCoin = GameApplication.HasInstance ? GameApplication.Instance.GetCoinCount() : 0;
         totalCoinGain = 0;
+        totalExpGain = 0;
     }
 
     /// <summary>Level start: the character data, then the row of the player-level table, at full health.</summary>
@@ -81,6 +83,8 @@ public class Player : Character
     }
 
     public void GainCoin(int value) => totalCoinGain += value;
+
+    public void GainExp(int value) => totalExpGain += value;
 
     public int GetTotalCoinGain() => totalCoinGain;
 

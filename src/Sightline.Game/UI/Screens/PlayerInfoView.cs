@@ -10,6 +10,7 @@ public sealed class PlayerInfoView : UIView
     public const string XP_PROGRESS_TEMPLATE = "[/s.XP_PROGRESS]";
 
     public Text? xpProgressText;
+    public Image? xpBarFill;
 
     public override void OnShown()
     {
@@ -19,6 +20,8 @@ public sealed class PlayerInfoView : UIView
         scratch.SetData("xp_cur", app.GetPlayerLevelExp());
         scratch.SetData("xp_total", app.GetPlayerTotalLevelExp());
         ScreenViews.SetText(xpProgressText, scratch.Process(XP_PROGRESS_TEMPLATE));
+        if (xpBarFill != null)
+            xpBarFill.FillAmount = app.GetPlayerLevelProgress();
     }
 
     public override void OnClose()

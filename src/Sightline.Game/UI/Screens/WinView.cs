@@ -1,6 +1,7 @@
 using Sightline.Engine;
 using Sightline.Engine.UI;
 using Sightline.Game.App;
+using Sightline.Game.Contexts;
 
 namespace Sightline.Game.UI.Screens;
 
@@ -16,6 +17,8 @@ public sealed class WinView : LevelChangeView
     public Text? coinGainText;
     public Button? collectButton;
     public Button? collectDoubleCoinButton;
+    public Text? xpGainText;
+    public Image? xpBarFill;
 
     [NotSerialized] public bool isCollecting;
     [NotSerialized] public bool collectButtonBlocked;
@@ -32,6 +35,18 @@ public sealed class WinView : LevelChangeView
         lastCoinGainInt = 0;
         curCoinGain = 0f;
         RefreshDoubleButton();
+        // The real amounts from the first frame drawn: no "0" shows before the show animation ends.
+        ScreenViews.SetNumber(coinGainText, totalCoinGain);
+        ShowExpGain();
+    }
+
+    /// <summary>The experience the level brought and the hero's bar toward the next level.</summary>
+    private void ShowExpGain()
+    {
+        Context.Scratch.SetData("xp_gain", CurrentGame?.player?.totalExpGain ?? 0);
+        xpGainText?.GetComponent<Bindings.ContextTextLabel>()?.RefreshContext();
+        if (xpBarFill != null && GameApplication.HasInstance)
+            xpBarFill.FillAmount = GameApplication.Instance.GetPlayerLevelProgress();
     }
 
     public override void OnShown()
