@@ -33,6 +33,7 @@ public static class BackendHost
             builder.Services.AddSingleton(writer);
             builder.Services.AddSingleton(catalog);
             builder.Services.AddSingleton<TokenCheck>();
+            builder.Services.AddRateLimiter(limiter => PingLimits.Configure(limiter, options));
 
             var app = builder.Build();
             // Handed in as instances, so the container will not dispose them; the writer stores what it still holds first.
@@ -41,6 +42,7 @@ public static class BackendHost
                 writer.Dispose();
                 store.Dispose();
             });
+            app.UseRateLimiter();
             var log = app.Logger;
             log.LogInformation("Database {Database}; current configuration file {Name}; {Count} promotions",
                 store.Description, configName, catalog.Promotions.Count);

@@ -10,6 +10,7 @@ public sealed class BackendOptions
     public const string DEV_TOKEN = "sightline-dev-token";
     public const string TOKEN_ENVIRONMENT_VARIABLE = "SIGHTLINE_BACKEND_TOKEN";
     public const int DEFAULT_MAX_BODY_BYTES = 64 * 1024;
+    public const int DEFAULT_PING_LIMIT = 60;
 
     /// <summary>The SQLite file (a full path), or the PostgreSQL connection string (no password in it).</summary>
     public required string Database { get; init; }
@@ -17,6 +18,9 @@ public sealed class BackendOptions
     public required string Token { get; init; }
     public bool UsesDevToken => Token == DEV_TOKEN;
     public int MaxBodyBytes { get; init; } = DEFAULT_MAX_BODY_BYTES;
+
+    /// <summary>Impression and click pings one client (by address) may record per minute; more are answered 429.</summary>
+    public int PingLimit { get; init; } = DEFAULT_PING_LIMIT;
 
     /// <summary>Base address written into links ("http://host:port/"); empty means the address the request came in on.</summary>
     public string PublicUrl { get; init; } = "";
@@ -26,7 +30,7 @@ public sealed class BackendOptions
 
     /// <summary>
     /// Keys: "db" (a file path, or a PostgreSQL connection string whose password comes from the environment), "token" (else the environment variable, else the development token), "max-body-bytes",
-    /// "public-url", "config-seed", "promo-seed". Relative seed paths are taken from the server's own folder.
+    /// "ping-limit", "public-url", "config-seed", "promo-seed". Relative seed paths are taken from the server's own folder.
     /// </summary>
     public static BackendOptions FromConfiguration(IConfiguration configuration, string baseDirectory)
     {
@@ -40,6 +44,11 @@ public sealed class BackendOptions
         var maxBodyText = configuration["max-body-bytes"];
         if (!string.IsNullOrEmpty(maxBodyText) && (!int.TryParse(maxBodyText, out maxBody) || maxBody < 1024 || maxBody > 16 * 1024 * 1024))
             throw new InvalidOperationException($"max-body-bytes must be a whole number from 1024 to 16777216, got '{maxBodyText}'");
+
+        var pingLimit = DEFAULT_PING_LIMIT;
+        var pingLimitText = configuration["ping-limit"];
+        if (!string.IsNullOrEmpty(pingLimitText) && (!int.TryParse(pingLimitText, out pingLimit) || pingLimit < 1 || pingLimit > 100_000))
+            throw new InvalidOperationException($"ping-limit must be a whole number from 1 to 100000, got '{pingLimitText}'");
 
         var publicUrl = configuration["public-url"] ?? "";
         if (publicUrl.Length > 0)
@@ -55,6 +64,7 @@ public sealed class BackendOptions
             Database = DatabaseSetting(configuration["db"]),
             Token = token,
             MaxBodyBytes = maxBody,
+            PingLimit = pingLimit,
             PublicUrl = publicUrl,
             ConfigSeedPath = Path.GetFullPath(configuration["config-seed"] ?? "Seed/config.json", baseDirectory),
             PromoSeedPath = Path.GetFullPath(configuration["promo-seed"] ?? "Seed/promos.json", baseDirectory),
