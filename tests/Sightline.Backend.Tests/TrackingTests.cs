@@ -64,6 +64,31 @@ public abstract class TrackingTests(StoreKind kind) : BackendTest(kind)
     }
 
     [Fact]
+    public async Task Equal_events_in_different_posts_are_told_apart_by_their_sequence_numbers()
+    {
+        // Two real coin pickups in the same millisecond, sent in two posts: both count.
+        JsonObject Pickup(long seq)
+        {
+            var pickup = GameBodies.Event("coin", 1_700_000_000_000, "5");
+            pickup["seq"] = seq;
+            return pickup;
+        }
+        Assert.Equal((1, 0), await Send("/tracking/event", Pickup(41)));
+        Assert.Equal((1, 0), await Send("/tracking/event", Pickup(42)));
+        // A post whose reply was lost comes again with the same numbers: stored once.
+        Assert.Equal((0, 2), await Send("/tracking/event", Pickup(42), Pickup(41)));
+        Assert.Equal(2, backend.Store.CountEvents(EventStream.NORMAL));
+
+        // Without numbers (older games) the same two posts can't be told from a resend.
+        var plain = GameBodies.Event("coin", 1_700_000_000_001, "5");
+        Assert.Equal((1, 0), await Send("/tracking/event", plain));
+        Assert.Equal((0, 1), await Send("/tracking/event", plain));
+
+        using var negative = await backend.PostAsync("/tracking/event", GameBodies.Tracking(USER, Pickup(-1)));
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, negative.StatusCode);
+    }
+
+    [Fact]
     public async Task The_two_queues_and_different_users_are_kept_apart()
     {
         var click = GameBodies.Event("clicked_cross_promo", 5, "vantry-rooftop-run");

@@ -12,6 +12,9 @@ public sealed class TrackingEvent
     [JsonPropertyName("cfgId")] public string? CfgId { get; set; } = "";
     [JsonPropertyName("appVersion")] public string? AppVersion { get; set; } = "";
 
+    /// <summary>The event's number in the game's run, when the game sends one: it tells equal events apart.</summary>
+    [JsonPropertyName("seq")] public long? Seq { get; set; }
+
     public string? Validate(int index)
     {
         var at = $"subMessages[{index}].";
@@ -19,6 +22,7 @@ public sealed class TrackingEvent
             FieldRules.Required(EventName, at + "eventName", FieldRules.SHORT),
             FieldRules.Text(Value, at + "value", FieldRules.LONG),
             TimeInMs < 0 ? $"{at}timeInMs must not be negative" : null,
+            Seq < 0 ? $"{at}seq must not be negative" : null,
             FieldRules.Text(Id, at + "id", FieldRules.SHORT),
             FieldRules.Text(CfgId, at + "cfgId", FieldRules.SHORT),
             FieldRules.Text(AppVersion, at + "appVersion", FieldRules.SHORT));

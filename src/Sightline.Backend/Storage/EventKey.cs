@@ -7,10 +7,11 @@ namespace Sightline.Backend.Storage;
 
 /// <summary>
 /// The identity of one tracking event, so that a batch sent again is stored once.
-/// The game's events carry no id of their own, and a batch whose reply was lost goes back to the tail of the
-/// queue and is re-cut into different batches; so the key is per event, not per post: a hash of the sender
-/// (stream, bundle id, user id) and every field of the event. Events that are equal in all of that inside one
-/// post (the same thing recorded twice in the same millisecond) are told apart by their order among themselves.
+/// A batch whose reply was lost goes back to the tail of the queue and is re-cut into different batches; so the
+/// key is per event, not per post: a hash of the sender (stream, bundle id, user id) and every field of the event,
+/// including its sequence number when the game sends one (so two real events recorded in the same millisecond
+/// differ even when they travel in different posts). Events that are equal in all of that inside one post are
+/// told apart by their order among themselves (the only way for games that send no number).
 /// </summary>
 public static class EventKey
 {
@@ -52,6 +53,14 @@ public static class EventKey
         Append(hash, e.Id);
         Append(hash, e.CfgId);
         Append(hash, e.AppVersion);
+        // Only when present, so events of games that send no number keep the keys they always had.
+        if (e.Seq is { } seq)
+        {
+            Span<byte> number = stackalloc byte[1 + sizeof(long)];
+            number[0] = (byte)'#';
+            BinaryPrimitives.WriteInt64BigEndian(number[1..], seq);
+            hash.AppendData(number);
+        }
         return hash.GetHashAndReset();
     }
 

@@ -62,6 +62,9 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
         XPromo.StartCheckSend(true);
     }
 
+    // Numbers the events of the run in the order they are recorded (both queues share it).
+    private static long _lastSeq;
+
     public Queue<TrackingEvent> GetQueue() => Normal.Queue;
 
     public void SendEvent(string eventName, string? eventValue) => Record(Normal, eventName, eventValue);
@@ -81,6 +84,7 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
             id = id,
             cfgId = cfgId,
             appVersion = info.buildVersion + "-" + info.buildNumber,
+            seq = Interlocked.Increment(ref _lastSeq),
         });
     }
 

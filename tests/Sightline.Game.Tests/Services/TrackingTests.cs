@@ -104,6 +104,30 @@ public sealed class TrackingTests : ServiceTestBase
     }
 
     [Fact]
+    public void Equal_events_of_one_millisecond_carry_their_own_numbers_in_the_json_and_keep_them_through_a_save()
+    {
+        Utils.Clock = new ManualTimeProvider();
+        var manager = Manager();
+        manager.SendEvent("coin", "5");
+        manager.SendEvent("coin", "5");
+        manager.SendCrossPromoEvent("impression_cross_promo", "a");
+        var queued = manager.GetQueue().ToList();
+        Assert.Equal(queued[0].timeInMs, queued[1].timeInMs);
+        Assert.True(queued[1].seq > queued[0].seq && queued[0].seq > 0);
+        Assert.True(manager.XPromo.Queue.Single().seq > queued[1].seq);
+        Assert.Contains("\"seq\":" + queued[0].seq, JsonRecords.ToJson(queued[0]));
+
+        // Saved and read back (the next run), the numbers are those the backend already saw.
+        Application.Quit();
+        Runtime.Reset();
+        var next = Manager();
+        Assert.Equal(queued.Select(e => e.seq), next.GetQueue().Select(e => e.seq));
+        next.SetVTUID("user-1");
+        Pump(() => Posts().Count == 1 && !next.Normal.IsSending);
+        Assert.Equal(queued.Select(e => e.seq), Posts().Single().Select(e => e.seq));
+    }
+
+    [Fact]
     public void Other_statuses_drop_the_batch()
     {
         var manager = Manager();
