@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
@@ -23,54 +24,66 @@ public static class EventKey
     {
         var events = message.SubMessages ?? [];
         var keys = new byte[events.Count][];
-        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var i = 0; i < events.Count; i++)
         {
-            var hash = Hash(stream, message, events[i] ?? throw new ArgumentException($"event {i} of the post is null", nameof(message)));
-            var hex = Convert.ToHexString(hash);
-            seen.TryGetValue(hex, out var ordinal);
-            seen[hex] = ordinal + 1;
-
             var key = new byte[LENGTH];
-            hash.CopyTo(key, 0);
+            Hash(stream, message, events[i] ?? throw new ArgumentException($"event {i} of the post is null", nameof(message)), key);
+            // The ordinal: how many earlier events of this post hashed the same (a post holds a handful).
+            var ordinal = 0;
+            for (var j = 0; j < i; j++)
+            {
+                if (keys[j].AsSpan(0, HASH_BYTES).SequenceEqual(key.AsSpan(0, HASH_BYTES)))
+                    ordinal++;
+            }
             BinaryPrimitives.WriteInt32BigEndian(key.AsSpan(HASH_BYTES), ordinal);
             keys[i] = key;
         }
         return keys;
     }
 
-    private static byte[] Hash(string stream, TrackingMessage message, TrackingEvent e)
+    /// <summary>
+    /// The hash of the sender and the event into the first <see cref="HASH_BYTES"/> bytes of <paramref name="key"/>.
+    /// PERF: the fields are laid out in one pooled buffer and hashed in one call, with nothing left for the collector.
+    /// </summary>
+    private static void Hash(string stream, TrackingMessage message, TrackingEvent e, byte[] key)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        Append(hash, stream);
-        Append(hash, message.BundleId);
-        Append(hash, message.VtUid);
-        Append(hash, e.EventName);
-        Append(hash, e.Value);
-        Span<byte> time = stackalloc byte[sizeof(long)];
-        BinaryPrimitives.WriteInt64BigEndian(time, e.TimeInMs);
-        hash.AppendData(time);
-        Append(hash, e.Id);
-        Append(hash, e.CfgId);
-        Append(hash, e.AppVersion);
-        // Only when present, so events of games that send no number keep the keys they always had.
-        if (e.Seq is { } seq)
+        var size = sizeof(long) + Room(stream) + Room(message.BundleId) + Room(message.VtUid) + Room(e.EventName) + Room(e.Value)
+            + Room(e.Id) + Room(e.CfgId) + Room(e.AppVersion) + 1 + sizeof(long);
+        var buffer = ArrayPool<byte>.Shared.Rent(size);
+        try
         {
-            Span<byte> number = stackalloc byte[1 + sizeof(long)];
-            number[0] = (byte)'#';
-            BinaryPrimitives.WriteInt64BigEndian(number[1..], seq);
-            hash.AppendData(number);
+            var at = Append(buffer, 0, stream);
+            at = Append(buffer, at, message.BundleId);
+            at = Append(buffer, at, message.VtUid);
+            at = Append(buffer, at, e.EventName);
+            at = Append(buffer, at, e.Value);
+            BinaryPrimitives.WriteInt64BigEndian(buffer.AsSpan(at), e.TimeInMs);
+            at += sizeof(long);
+            at = Append(buffer, at, e.Id);
+            at = Append(buffer, at, e.CfgId);
+            at = Append(buffer, at, e.AppVersion);
+            // Only when present, so events of games that send no number keep the keys they always had.
+            if (e.Seq is { } seq)
+            {
+                buffer[at] = (byte)'#';
+                BinaryPrimitives.WriteInt64BigEndian(buffer.AsSpan(at + 1), seq);
+                at += 1 + sizeof(long);
+            }
+            SHA256.HashData(buffer.AsSpan(0, at), key.AsSpan(0, HASH_BYTES));
         }
-        return hash.GetHashAndReset();
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
+    private static int Room(string? text) => sizeof(int) + Encoding.UTF8.GetMaxByteCount(text?.Length ?? 0);
+
     // Length-prefixed, so that ("ab", "c") and ("a", "bc") hash differently.
-    private static void Append(IncrementalHash hash, string? text)
+    private static int Append(byte[] buffer, int at, string? text)
     {
-        var bytes = Encoding.UTF8.GetBytes(text ?? "");
-        Span<byte> length = stackalloc byte[sizeof(int)];
-        BinaryPrimitives.WriteInt32BigEndian(length, bytes.Length);
-        hash.AppendData(length);
-        hash.AppendData(bytes);
+        var length = Encoding.UTF8.GetBytes(text ?? "", buffer.AsSpan(at + sizeof(int)));
+        BinaryPrimitives.WriteInt32BigEndian(buffer.AsSpan(at), length);
+        return at + sizeof(int) + length;
     }
 }

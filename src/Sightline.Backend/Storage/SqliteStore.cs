@@ -14,14 +14,17 @@ public sealed class SqliteStore : BackendStore
         PRAGMA journal_mode = WAL;
         PRAGMA synchronous = NORMAL;
         PRAGMA busy_timeout = 5000;
-        PRAGMA wal_autocheckpoint = 4000;
+        -- Checkpoints are the WalCheckpointer's; the log file is cut back to 64 MiB when it starts over.
+        PRAGMA wal_autocheckpoint = 0;
+        PRAGMA journal_size_limit = 67108864;
         """;
 
     private readonly object gate = new();
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand insertPost;
-    private readonly SqliteCommand insertEvent;
+    private readonly RawStatement insertPost;
+    private readonly RawStatement insertEvent;
     private bool disposed;
+    private readonly WalCheckpointer checkpointer;
 
     public string DatabasePath { get; }
 
@@ -57,21 +60,20 @@ public sealed class SqliteStore : BackendStore
             throw;
         }
 
-        // PERF: the tracking inserts run for every post; prepare them once, with typed parameters.
-        insertPost = Prepare("""
+        // PERF: the tracking inserts run for every post and event; prepared once, bound by position.
+        insertPost = new RawStatement(connection, """
             INSERT INTO posts (stream, bundle_id, vt_uid, country, device, platform, os_version, sdk_version, received_ms)
-            VALUES ($stream, $bundle, $uid, $country, $device, $platform, $os, $sdk, $received) RETURNING seq;
-            """,
-            ("$stream", SqliteType.Text), ("$bundle", SqliteType.Text), ("$uid", SqliteType.Text), ("$country", SqliteType.Text),
-            ("$device", SqliteType.Text), ("$platform", SqliteType.Text), ("$os", SqliteType.Text), ("$sdk", SqliteType.Text),
-            ("$received", SqliteType.Integer));
-        insertEvent = Prepare("""
+            VALUES (?1, ?2, ?3, ?4, ?5, ?6, ?7, ?8, ?9);
+            """);
+        insertEvent = new RawStatement(connection, """
             INSERT OR IGNORE INTO events (event_key, post_seq, stream, event_name, value, time_ms, session_id, cfg_id, app_version)
-            VALUES ($key, $post, $stream, $name, $value, $time, $session, $cfg, $version);
-            """,
-            ("$key", SqliteType.Blob), ("$post", SqliteType.Integer), ("$stream", SqliteType.Text), ("$name", SqliteType.Text),
-            ("$value", SqliteType.Text), ("$time", SqliteType.Integer), ("$session", SqliteType.Text), ("$cfg", SqliteType.Text),
-            ("$version", SqliteType.Text));
+            VALUES (?1, ?2, ?3, ?4, ?5, ?6, ?7, ?8, ?9);
+            """);
+        checkpointer = new WalCheckpointer(databasePath, () => Run(false, (_, _) =>
+        {
+            WalCheckpointer.Checkpoint(connection, "RESTART");
+            return 0;
+        }));
     }
 
     private void Migrate()
@@ -90,16 +92,6 @@ public sealed class SqliteStore : BackendStore
         }
     }
 
-    private SqliteCommand Prepare(string sql, params (string Name, SqliteType Type)[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, type) in parameters)
-            command.Parameters.Add(name, type);
-        command.Prepare();
-        return command;
-    }
-
     protected override T Run<T>(bool transaction, Func<DbConnection, DbTransaction?, T> work)
     {
         lock (gate)
@@ -116,67 +108,43 @@ public sealed class SqliteStore : BackendStore
 
     public override TrackingReply[] AddEvents(IReadOnlyList<EventPost> posts)
     {
-        var replies = new TrackingReply[posts.Count];
-        Run(true, (_, tx) =>
+        var replies = Run(true, (_, _) =>
         {
-            insertPost.Transaction = (SqliteTransaction)tx!;
-            insertEvent.Transaction = (SqliteTransaction)tx!;
-            try
+            var replies = new TrackingReply[posts.Count];
+            var now = Now;
+            for (var i = 0; i < posts.Count; i++)
             {
-                var now = Now;
-                for (var i = 0; i < posts.Count; i++)
-                {
-                    var stored = InsertPost(posts[i], now);
-                    replies[i] = new TrackingReply(stored, (posts[i].Message.SubMessages?.Count ?? 0) - stored);
-                }
+                var stored = InsertPost(posts[i], now);
+                replies[i] = new TrackingReply(stored, (posts[i].Message.SubMessages?.Count ?? 0) - stored);
             }
-            finally
-            {
-                insertPost.Transaction = null;
-                insertEvent.Transaction = null;
-            }
-            return 0;
+            return replies;
         });
+        checkpointer.Poke();
         return replies;
     }
 
     private int InsertPost(EventPost post, long now)
     {
-        var message = post.Message;
-        var header = insertPost.Parameters;
-        header[0].Value = post.Stream;
-        header[1].Value = message.BundleId ?? "";
-        header[2].Value = message.VtUid ?? "";
-        header[3].Value = message.Country ?? "";
-        header[4].Value = message.Device ?? "";
-        header[5].Value = message.Platform ?? "";
-        header[6].Value = message.OsVersion ?? "";
-        header[7].Value = message.VtSdkVersion ?? "";
-        header[8].Value = now;
-        var postSeq = (long)insertPost.ExecuteScalar()!;
+        var m = post.Message;
+        insertPost.Bind(1, post.Stream).Bind(2, m.BundleId).Bind(3, m.VtUid).Bind(4, m.Country).Bind(5, m.Device)
+            .Bind(6, m.Platform).Bind(7, m.OsVersion).Bind(8, m.VtSdkVersion).Bind(9, now).Run();
+        var postSeq = insertPost.LastRowId;
 
-        var events = message.SubMessages ?? [];
-        var p = insertEvent.Parameters;
+        var events = m.SubMessages ?? [];
         var stored = 0;
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i]!;
-            p[0].Value = post.Keys[i];
-            p[1].Value = postSeq;
-            p[2].Value = post.Stream;
-            p[3].Value = e.EventName ?? "";
-            p[4].Value = e.Value ?? "";
-            p[5].Value = e.TimeInMs;
-            p[6].Value = e.Id ?? "";
-            p[7].Value = e.CfgId ?? "";
-            p[8].Value = e.AppVersion ?? "";
-            stored += insertEvent.ExecuteNonQuery();
+            stored += insertEvent.Bind(1, post.Keys[i]).Bind(2, postSeq).Bind(3, post.Stream).Bind(4, e.EventName).Bind(5, e.Value)
+                .Bind(6, e.TimeInMs).Bind(7, e.Id).Bind(8, e.CfgId).Bind(9, e.AppVersion).Run();
         }
         return stored;
     }
 
     public override void Dispose()
     {
+        // First, outside the lock: its last round may be waiting for the lock.
+        checkpointer.Dispose();
         lock (gate)
         {
             if (disposed)
