@@ -18,6 +18,17 @@ public static class BackendHost
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
         var options = BackendOptions.FromConfiguration(builder.Configuration, AppContext.BaseDirectory);
+        if (options.LogFormat == "json")
+        {
+            // One object per line: time, level, category, message, and each named value of the message apart.
+            builder.Logging.ClearProviders();
+            builder.Logging.AddJsonConsole(json =>
+            {
+                json.IncludeScopes = true;
+                json.UseUtcTimestamp = true;
+                json.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+            });
+        }
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes);
 
         var store = StoreFactory.Open(options, TimeProvider.System);
@@ -44,6 +55,7 @@ public static class BackendHost
             });
             app.UseRateLimiter();
             var log = app.Logger;
+            writer.LogTo(app.Services.GetRequiredService<ILogger<EventWriter>>());
             log.LogInformation("Database {Database}; current configuration file {Name}; {Count} promotions",
                 store.Description, configName, catalog.Promotions.Count);
             if (options.UsesDevToken)
@@ -59,6 +71,7 @@ public static class BackendHost
             PromoEndpoints.Map(api, open);
             PushEndpoints.Map(api);
             ProxyEndpoints.Map(open);
+            HealthEndpoints.Map(open);
             open.MapGet("/", () => "Sightline backend");
             return app;
         }

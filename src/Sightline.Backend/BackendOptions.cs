@@ -25,12 +25,15 @@ public sealed class BackendOptions
     /// <summary>Base address written into links ("http://host:port/"); empty means the address the request came in on.</summary>
     public string PublicUrl { get; init; } = "";
 
+    /// <summary>"text" (the console's usual lines) or "json" (one JSON object per line, for log collectors).</summary>
+    public string LogFormat { get; init; } = "text";
+
     public required string ConfigSeedPath { get; init; }
     public required string PromoSeedPath { get; init; }
 
     /// <summary>
     /// Keys: "db" (a file path, or a PostgreSQL connection string whose password comes from the environment), "token" (else the environment variable, else the development token), "max-body-bytes",
-    /// "ping-limit", "public-url", "config-seed", "promo-seed". Relative seed paths are taken from the server's own folder.
+    /// "ping-limit", "public-url", "log-format", "config-seed", "promo-seed". Relative seed paths are taken from the server's own folder.
     /// </summary>
     public static BackendOptions FromConfiguration(IConfiguration configuration, string baseDirectory)
     {
@@ -59,6 +62,10 @@ public sealed class BackendOptions
                 publicUrl += "/";
         }
 
+        var logFormat = configuration["log-format"] is { Length: > 0 } format ? format : "text";
+        if (logFormat is not ("text" or "json"))
+            throw new InvalidOperationException($"log-format must be text or json, got '{logFormat}'");
+
         return new BackendOptions
         {
             Database = DatabaseSetting(configuration["db"]),
@@ -66,6 +73,7 @@ public sealed class BackendOptions
             MaxBodyBytes = maxBody,
             PingLimit = pingLimit,
             PublicUrl = publicUrl,
+            LogFormat = logFormat,
             ConfigSeedPath = Path.GetFullPath(configuration["config-seed"] ?? "Seed/config.json", baseDirectory),
             PromoSeedPath = Path.GetFullPath(configuration["promo-seed"] ?? "Seed/promos.json", baseDirectory),
         };

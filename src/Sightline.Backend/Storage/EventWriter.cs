@@ -13,6 +13,7 @@ public sealed class EventWriter : IDisposable
     public const int MAX_GROUP = 64;
 
     private readonly BackendStore store;
+    private ILogger log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     private readonly Channel<Pending> queue;
     private readonly Task[] loops;
 
@@ -29,6 +30,9 @@ public sealed class EventWriter : IDisposable
         for (var i = 0; i < loops.Length; i++)
             loops[i] = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
     }
+
+    /// <summary>Where failures to store are logged (the server's log exists only once the writer is made).</summary>
+    public void LogTo(ILogger logger) => log = logger;
 
     public async Task<TrackingReply> AddAsync(string stream, TrackingMessage message, CancellationToken cancel)
     {
@@ -58,6 +62,8 @@ public sealed class EventWriter : IDisposable
             }
             catch (Exception e)
             {
+                // The posts are answered 500 and the game sends them again; nothing was acknowledged.
+                log.LogError(e, "Storing {Posts} tracking posts failed", group.Count);
                 foreach (var pending in group)
                     pending.Done.TrySetException(e);
             }

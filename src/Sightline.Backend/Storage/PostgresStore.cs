@@ -22,7 +22,7 @@ public sealed class PostgresStore : BackendStore
     public override string Description { get; }
 
     /// <summary>PERF: PostgreSQL takes several writers; a few groups in flight share its commit flushes.</summary>
-    public override int Writers => 4;
+    public override int Writers => 8;
 
     public PostgresStore(NpgsqlDataSource source, TimeProvider clock) : base(clock)
     {

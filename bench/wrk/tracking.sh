@@ -1,0 +1,110 @@
+#!/usr/bin/env bash
+# Tracking posts per second of the backend on loopback, measured with Debian's wrk, and a check that every
+# acknowledged event is in the store exactly once.
+#
+#   bench/wrk/tracking.sh                              # SQLite, one instance, 32 connections, 10 s
+#   bench/wrk/tracking.sh --postgres --instances 3     # three instances over one PostgreSQL cluster
+#   options: --connections N (all instances together), --seconds N, --threads N
+#
+# It builds the Release server, starts the instances on free ports over a fresh database (for --postgres, a
+# throw-away cluster from /usr/lib/postgresql/*/bin in a temporary folder, as the "postgres" user when run as
+# root), warms them up for 5 s, then runs one wrk per instance at the same time (bench/wrk/tracking.lua: five new
+# events per post) and prints each one's figures and the sum. Finally the instances are stopped and the events in
+# the store are counted: every post answered 200 must be there, and nothing more than the posts still in flight
+# when wrk stopped. Needs: wrk, python3 (SQLite count) or the PostgreSQL server package.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+instances=1 connections=32 seconds=10 threads=4 postgres=0
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --instances) instances=$2; shift 2 ;;
+    --connections) connections=$2; shift 2 ;;
+    --seconds) seconds=$2; shift 2 ;;
+    --threads) threads=$2; shift 2 ;;
+    --postgres) postgres=1; shift ;;
+    *) echo "unknown option $1" >&2; exit 64 ;;
+  esac
+done
+command -v wrk >/dev/null || { echo "wrk is not installed: apt-get install wrk" >&2; exit 1; }
+
+free_port() { python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1])'; }
+
+dotnet build -c Release src/Sightline.Backend -v q -nologo >/dev/null
+server=src/Sightline.Backend/bin/Release/net10.0/Sightline.Backend.dll
+work=$(mktemp -d /tmp/sightline-wrk-XXXXXX)
+pids=()
+pg_bin="" as_pg=()
+cleanup() {
+  for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done
+  wait 2>/dev/null || true
+  if [ -n "$pg_bin" ]; then "${as_pg[@]}" "$pg_bin/pg_ctl" -D "$work/pg" -m immediate -w stop >/dev/null 2>&1 || true; fi
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+if [ "$postgres" = 1 ]; then
+  pg_bin=$(ls -d /usr/lib/postgresql/*/bin | sort -V | tail -1)
+  if [ "$(id -u)" = 0 ]; then chown postgres "$work"; as_pg=(runuser -u postgres --); fi
+  pg_port=$(free_port)
+  password=$(python3 -c 'import secrets; print(secrets.token_hex(16))')
+  echo "$password" > "$work/pw"; [ "$(id -u)" = 0 ] && chown postgres "$work/pw"
+  "${as_pg[@]}" "$pg_bin/initdb" -D "$work/pg" -U sightline --auth=scram-sha-256 --pwfile="$work/pw" -E UTF8 --no-sync >/dev/null
+  rm -f "$work/pw"
+  "${as_pg[@]}" "$pg_bin/pg_ctl" -D "$work/pg" -l "$work/pg.log" -w -o "-p $pg_port -k $work -c listen_addresses=127.0.0.1 -c max_connections=200" start >/dev/null
+  export SIGHTLINE_DB_PASSWORD=$password
+  PGPASSWORD=$password "$pg_bin/psql" -h 127.0.0.1 -p "$pg_port" -U sightline -d postgres -qc "CREATE DATABASE wrk;"
+  db="Host=127.0.0.1;Port=$pg_port;Database=wrk;Username=sightline;Maximum Pool Size=40"
+else
+  db="$work/wrk.db"
+fi
+
+ports=()
+for i in $(seq 1 "$instances"); do
+  port=$(free_port)
+  dotnet "$server" --urls "http://127.0.0.1:$port" --db "$db" --Logging:LogLevel:Default=Warning >"$work/server-$i.log" 2>&1 &
+  pids+=($!)
+  ports+=("$port")
+done
+for port in "${ports[@]}"; do
+  for _ in $(seq 1 100); do curl -sf "http://127.0.0.1:$port/healthz" >/dev/null 2>&1 && break; sleep 0.2; done
+done
+
+per=$(( connections / instances )); [ "$per" -ge "$threads" ] || per=$threads
+run() { # seconds label
+  local outs=()
+  for i in "${!ports[@]}"; do
+    wrk -t"$threads" -c"$per" -d"$1"s --latency -s bench/wrk/tracking.lua "http://127.0.0.1:${ports[$i]}/tracking/event" >"$work/wrk-$2-$i.txt" 2>&1 &
+    outs+=($!)
+  done
+  for p in "${outs[@]}"; do wait "$p"; done
+}
+run 5 warm
+run "$seconds" run
+
+total_rate=0 acked=0
+for i in "${!ports[@]}"; do
+  f="$work/wrk-run-$i.txt"
+  rate=$(awk '/Requests\/sec/ {print $2}' "$f")
+  echo "instance $((i + 1)): $rate posts/s; latency p50 $(awk '$1=="50%" {print $2}' "$f"), p90 $(awk '$1=="90%" {print $2}' "$f"), p99 $(awk '$1=="99%" {print $2}' "$f"); $(grep -c 'error\|Non-2xx' "$f" || true) error lines"
+  total_rate=$(python3 -c "print(round($total_rate + $rate))")
+done
+for f in "$work"/wrk-*.txt; do acked=$(( acked + $(awk '/^acknowledged/ {print $2}' "$f") )); done
+echo "total: $total_rate posts/s with $instances instance(s) on $([ "$postgres" = 1 ] && echo PostgreSQL || echo SQLite), $connections connections"
+
+for p in "${pids[@]}"; do kill -TERM "$p"; done
+for p in "${pids[@]}"; do wait "$p" 2>/dev/null || true; done
+pids=()
+if [ "$postgres" = 1 ]; then
+  stored=$(PGPASSWORD=$SIGHTLINE_DB_PASSWORD "$pg_bin/psql" -h 127.0.0.1 -p "$pg_port" -U sightline -d wrk -tAc "SELECT COUNT(*) FROM events;")
+else
+  stored=$(python3 -c "import sqlite3,sys; print(sqlite3.connect(sys.argv[1]).execute('SELECT COUNT(*) FROM events').fetchone()[0])" "$db")
+fi
+# Posts still out when each of the two wrk runs stopped may be stored without being counted.
+in_flight=$(( 2 * 5 * per * instances ))
+echo "acknowledged $acked posts = $(( 5 * acked )) events; stored $stored events"
+if [ "$stored" -lt $(( 5 * acked )) ] || [ "$stored" -gt $(( 5 * acked + in_flight )) ]; then
+  echo "FAIL: the store does not hold every acknowledged event once (at most $in_flight more were in flight)" >&2
+  exit 1
+fi
+echo "ok: every acknowledged event stored once"
