@@ -63,6 +63,8 @@ public sealed class AdScreenOverlay : Behaviour
         var showBanner = _network.BannerVisible;
         if (_banner!.ActiveSelf != showBanner)
             _banner.SetActive(showBanner);
+        // The strip covers the bottom of the window: the HUD keeps its buttons above it.
+        UI.ScreenInsets.Bottom = showBanner ? _banner.GetComponent<RectTransform>()!.ScreenRect.Height : 0f;
         var ad = _network.Screen;
         if (_screen!.ActiveSelf != (ad != null))
         {

@@ -33,7 +33,9 @@ public abstract class ShippedFlowFixture : ShippedGameTestBase
         ui = UIManager.Instance;
         network = AdNetwork.Instance;
         network.Settings = new AdNetworkSettings { FillRate = 1, MinLoadSeconds = 0.1f, MaxLoadSeconds = 0.1f, RewardedSeconds = 5 };
-        new OnlineBootServices().InitializeMediation("key");
+        var services = new OnlineBootServices();
+        services.TurnOffAds(); // as the boot does: the banner comes once enough levels are played
+        services.InitializeMediation("key");
         SceneManager.LoadSceneAsync("Game", LoadSceneMode.Additive);
         for (var i = 0; i < 10 && Game.Instance == null; i++)
             Runtime.Step(Dt);

@@ -182,4 +182,27 @@ public sealed class ShippedScreenFlowTests : ShippedFlowFixture
         TakeBooster();
         AssertPlayGoesOn();
     }
+    [Fact]
+    public void The_ad_banner_leaves_the_huds_bottom_buttons_clear_and_they_go_back_down_without_it()
+    {
+        StartPlaying();
+        TakeBooster();
+        var hud = TopAs<HUDView>();
+        var buttons = hud.bottomControls!.GameObject.GetComponentsInChildren<Sightline.Engine.UI.Selectable>()
+            .Select(b => b.GetComponent<Sightline.Engine.UI.RectTransform>()!).ToArray();
+        Assert.NotEmpty(buttons);
+        var lowest = buttons.Min(b => b.ScreenRect.Y);
+
+        Sightline.Game.Services.MaxMediation.Instance!.TurnOnAds();
+        StepUntil(() => network.BannerVisible, 5f);
+        Frames(2);
+        var banner = network.Overlay!.BannerObject!.GetComponent<Sightline.Engine.UI.RectTransform>()!.ScreenRect;
+        Assert.True(banner.Height > 0);
+        foreach (var button in buttons)
+            Assert.True(button.ScreenRect.Y >= banner.YMax - 0.5f, $"{button.Name} reaches into the banner");
+
+        Sightline.Game.Services.MaxMediation.Instance.HideBanner();
+        Frames(2);
+        Assert.Equal(lowest, buttons.Min(b => b.ScreenRect.Y), 2);
+    }
 }

@@ -35,6 +35,9 @@ public sealed class HUDView : UIView, IGameHud
     public CollectedDisplay? collectedDisplay;
     public CoinCountDisplay? coinCountDisplay;
     public Image? cover;
+
+    /// <summary>The container of the bottom buttons; raised above what covers the bottom of the window (the ad banner).</summary>
+    public RectTransform? bottomControls;
     public TapMissMark? tapMissMark;
 
     [NotSerialized] public Color coverColor = Color.Black;
@@ -213,6 +216,7 @@ public sealed class HUDView : UIView, IGameHud
         UpdateCover(Time.UnscaledDeltaTime);
         if (KeyboardInput.WasPressed(TextKey.Cancel))
             OnEscape();
+        KeepControlsClearOfInset();
     }
 
     /// <summary>Escape over a running level opens the pause menu; over the pause menu it resumes.</summary>
@@ -240,6 +244,23 @@ public sealed class HUDView : UIView, IGameHud
             return;
         GameHooks.Play("SFX_SELECT");
         UIManager.Instance.PushView(PauseView.PAUSE_VIEW, layer, null);
+    }
+
+    private float _appliedInset = -1f;
+
+    /// <summary>Lifts the bottom buttons by the covered strip at the window's bottom (converted to this view's units).</summary>
+    public void KeepControlsClearOfInset()
+    {
+        if (bottomControls == null || _rect == null)
+            return;
+        var screen = _rect.ScreenRect.Height;
+        var local = _rect.Rect.Height;
+        var inset = screen > 0f && local > 0f ? ScreenInsets.Bottom * local / screen : 0f;
+        if (inset == _appliedInset)
+            return;
+        _appliedInset = inset;
+        bottomControls.SizeDelta = new Vector2(bottomControls.SizeDelta.X, -inset);
+        bottomControls.AnchoredPosition = new Vector2(bottomControls.AnchoredPosition.X, inset / 2f);
     }
 
     /// <summary>Fades the cover in while it is wanted and out once it is not.</summary>
