@@ -81,6 +81,7 @@ public sealed class DesktopHost
         if (_options.FixedDt == null)
             Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
+        _mouse.Attach();
         foreach (var output in DesktopHooks.Outputs)
             output.Start();
         try
