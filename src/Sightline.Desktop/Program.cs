@@ -42,6 +42,7 @@ public static class Program
             DesktopHooks.AddOutput(new AudioOutputHook(new RaylibAudioOutput()));
         var host = new DesktopHost(options);
         var autoplayExit = 0;
+        var monkeyExit = 0;
         var startupExit = 0;
         // A start-up that fails shows why in the window, on stderr and in log.txt, and the run ends with an
         // error code (at once when headless; a window stays open on the message until it is closed).
@@ -76,10 +77,22 @@ public static class Program
                     autoplayExit = won ? 0 : 1;
                     Sightline.Engine.Application.Quit();
                 }, skill, attempts);
+            // "--monkey SECONDS": random gestures for that much play; the first broken check stops the run.
+            if (options.Get("monkey") is { } monkey)
+            {
+                // The monkey taps every button, store links too: nothing is opened outside the game.
+                Sightline.Engine.Application.OpenUrlHandler = url => Sightline.Engine.Debug.Log("[Monkey] a link was tapped: " + url);
+                Sightline.Game.Play.Monkey.MonkeyPlayer.Start(
+                    float.Parse(monkey, System.Globalization.CultureInfo.InvariantCulture), options.Seed, Console.Out, held =>
+                    {
+                        monkeyExit = held ? 0 : 1;
+                        Sightline.Engine.Application.Quit();
+                    });
+            }
         });
         if (exit != 0)
             return exit;
-        return startupExit != 0 ? startupExit : autoplayExit;
+        return startupExit != 0 ? startupExit : autoplayExit != 0 ? autoplayExit : monkeyExit;
     }
 
     /// <summary>The exit code of a run whose start-up failed.</summary>

@@ -86,15 +86,18 @@ public sealed class DesktopOptions
             throw new OptionsException("--screenshot needs a window; leave out --headless.");
         if (o.Screenshot != null && o.Frames == 0)
             throw new OptionsException("--screenshot saves the last of --frames N frames; give --frames too.");
-        // The autoplay bot quits by itself once it is done.
-        if (o.Headless && o.Frames == 0 && !o.Has("autoplay"))
-            throw new OptionsException("--headless needs --frames N (or --autoplay), or it would never end.");
+        // The autoplay bot and the monkey quit by themselves once they are done.
+        if (o.Headless && o.Frames == 0 && !o.Has("autoplay") && !o.Has("monkey"))
+            throw new OptionsException("--headless needs --frames N (or --autoplay, or --monkey SECONDS), or it would never end.");
+        if (o.Has("monkey") && !(float.TryParse(o.Get("monkey"), NumberStyles.Float, CultureInfo.InvariantCulture, out var monkey) && monkey > 0 && float.IsFinite(monkey)))
+            throw new OptionsException($"Option --monkey needs the seconds of play to run, a number above 0, got '{o.Get("monkey")}'.");
         return o;
     }
 
     public const string Usage =
         "Options: --data-dir DIR  --assets DIR  --headless  --frames N  --screenshot FILE.png  --fixed-dt SECONDS  --seed N  --stats\n" +
         "         --width PX  --height PX  --autoplay (the bot plays every level and quits)\n" +
+        "         --monkey SECONDS (random taps for that much play, checking the game after every frame);\n" +
         "         --bot idle|naive|skilled  --attempts N;\n" +
         "         any other --name [value] goes to the game.";
 

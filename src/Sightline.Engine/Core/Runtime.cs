@@ -98,11 +98,15 @@ public static class Runtime
 
     public static void SendApplicationQuit() => World.ForEachLiveBehaviour(static b => b.InvokeApplicationQuit());
 
+    /// <summary>Every exception the frame loop (or game code through <see cref="ReportException"/>) caught and logged.</summary>
+    public static event Action<Exception, Object?>? ExceptionReported;
+
     /// <summary>Logs an exception from game code (hooks, routines, handlers) the way the frame loop does.</summary>
     public static void ReportException(Exception e, Object? context)
     {
         if (e is GameCodeException)
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e); // already logged further down
+        ExceptionReported?.Invoke(e, context);
         Debug.LogError($"{e.GetType().Name} in {context?.ToString() ?? "engine"}: {e.Message}\n{e.StackTrace}", context);
         if (ThrowExceptions)
             throw new GameCodeException(e);

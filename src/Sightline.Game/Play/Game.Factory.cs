@@ -280,17 +280,22 @@ public partial class Game
     // ---- weapons ----
 
     /// <summary>Gives the player the next weapon of the list, wrapping round at the end.</summary>
+    /// <summary>The HUD's gun button: the next gun of the list, while the level's player is there to hold it.</summary>
     public void ChangeWeapon()
     {
-        if (player == null || weaponList.Count == 0)
+        if (!IsPlayerInPlay() || weaponList.Count == 0)
             return;
-        var i = weaponList.IndexOf(player.GetWeaponType());
+        var i = weaponList.IndexOf(player!.GetWeaponType());
         var next = weaponList[(i + 1) % weaponList.Count];
         player.SetWeaponType(next);
         Context.Root.SetData("weapon_type", next);
     }
 
-    public void SetPlayerWeaponType(string weaponType) => player?.SetWeaponType(weaponType);
+    public void SetPlayerWeaponType(string weaponType)
+    {
+        if (IsPlayerInPlay())
+            player!.SetWeaponType(weaponType);
+    }
 
     /// <summary>Offers the found gun on the switch screen, unless the player already carries it.</summary>
     public void ShowWeaponSwitch(string gunType)

@@ -30,8 +30,18 @@ public partial class Game
 
     public void ClearLockEnemy() => lockEnemy = null;
 
+    /// <summary>
+    /// The level's player exists and is not being swapped: between a level change's start and the new level's set-up
+    /// the old player is going (its objects may already be destroyed) and HUD buttons must leave it alone.
+    /// </summary>
+    public bool IsPlayerInPlay() => player != null && Alive(player) && state != State.LOADING;
+
     /// <summary>The HUD's stop button.</summary>
-    public void StopMove() => player?.StopMove();
+    public void StopMove()
+    {
+        if (IsPlayerInPlay())
+            player!.StopMove();
+    }
 
     public Vector2 GetPlayerScreenPos() => player != null ? WorldToScreenPoint(player.GetPosition3D()) : Vector2.Zero;
 
