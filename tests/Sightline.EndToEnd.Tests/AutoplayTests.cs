@@ -16,14 +16,9 @@ public sealed class AutoplayTests : IDisposable
             Directory.Delete(_dir, recursive: true);
     }
 
-    private static string AssetsDir => Path.Combine(Path.GetDirectoryName(DesktopProcess.DllPath)!, "assets");
+    private static string AssetsDir => SavedProgressFile.AssetsDir;
 
-    private static List<string> ShippedLevelList()
-    {
-        var config = NrbfRecordReader.Read<GameConfig>(File.ReadAllBytes(Path.Combine(AssetsDir, "Config", "data.bin")));
-        Assert.NotNull(config?.levelsData);
-        return config!.levelsData!;
-    }
+    private static List<string> ShippedLevelList() => SavedProgressFile.ShippedLevelList();
 
     [Fact]
     public void The_shipped_configuration_lists_every_built_level_once_in_name_order()
@@ -64,23 +59,5 @@ public sealed class AutoplayTests : IDisposable
         Assert.Contains("autoplay: 0 won, 0 lost", result.Output);
     }
 
-    // "game.bin": version 1, the count, then each completed level's MD5 as two little-endian halves, in order.
-    private static byte[] SavedProgress(IEnumerable<string> levels)
-    {
-        var hashes = levels.Distinct()
-            .Select(n => System.Security.Cryptography.MD5.HashData(System.Text.Encoding.UTF8.GetBytes(n)))
-            .Select(d => (Low: BitConverter.ToUInt64(d, 0), High: BitConverter.ToUInt64(d, 8)))
-            .OrderBy(h => h.High).ThenBy(h => h.Low).ToList();
-        using var stream = new MemoryStream();
-        using var writer = new BinaryWriter(stream);
-        writer.Write((ushort)1);
-        writer.Write((ushort)hashes.Count);
-        foreach (var (low, high) in hashes)
-        {
-            writer.Write(low);
-            writer.Write(high);
-        }
-        writer.Flush();
-        return stream.ToArray();
-    }
+    private static byte[] SavedProgress(IEnumerable<string> levels) => SavedProgressFile.Of(levels);
 }
