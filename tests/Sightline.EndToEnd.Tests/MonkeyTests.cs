@@ -20,7 +20,11 @@ public sealed class MonkeyTests : IDisposable
             Directory.Delete(_dir, recursive: true);
     }
 
-    /// <summary>(seed, levels already done). Seed 1 from a fresh profile once found a gun swap on a player that was being unloaded.</summary>
+    /// <summary>
+    /// (seed, levels already done). Kept as regression cases: seed 1 from a fresh profile found a gun swap on a
+    /// player that was being unloaded; seeds 1, 6 and 8 started 3, 8 and 10 levels in found screens that closed
+    /// what lay beneath them (coins paid on a screen no longer shown, a level running without its HUD).
+    /// </summary>
     public static TheoryData<int, int> Runs()
     {
         var data = new TheoryData<int, int>();
@@ -28,7 +32,9 @@ public sealed class MonkeyTests : IDisposable
         if (string.IsNullOrWhiteSpace(seeds))
         {
             data.Add(1, 0);
-            data.Add(2, 6);
+            data.Add(1, 3);
+            data.Add(6, 8);
+            data.Add(8, 10);
             data.Add(3, 12);
             data.Add(4, 17);
             return data;
