@@ -2,6 +2,7 @@ using Sightline.Geometry.Navigation;
 using Sightline.Geometry.Tests.Oracles;
 using Sightline.Geometry.Visibility;
 using Xunit.Abstractions;
+using static Sightline.Geometry.Tests.Oracles.Exactness;
 
 namespace Sightline.Geometry.Tests;
 
@@ -11,40 +12,9 @@ namespace Sightline.Geometry.Tests;
 /// </summary>
 public sealed class ExactnessTests
 {
-    private const int PAIRS = 10_000;
     private readonly ITestOutputHelper output;
 
     public ExactnessTests(ITestOutputHelper output) => this.output = output;
-
-    public static IEnumerable<object[]> Levels()
-    {
-        yield return new object[] { "room:1:ring" };
-        yield return new object[] { "room:2" };
-        yield return new object[] { "room:3" };
-        yield return new object[] { "room:4:ring" };
-        foreach (string file in LevelFixture.ShippedLevelFiles())
-            yield return new object[] { "file:" + Path.GetFileName(file) };
-    }
-
-    /// <summary>
-    /// The same pairs on every run, so a failure can be replayed. Setting EXACTNESS_SEED runs other pairs (a
-    /// soak: loop over seeds to hunt for the rare ones).
-    /// </summary>
-    private static int Seed(string level, int test)
-    {
-        int seed = int.TryParse(Environment.GetEnvironmentVariable("EXACTNESS_SEED"), out int soak) ? soak : 17;
-        foreach (char c in level)
-            seed = seed * 31 + c;
-        return (seed * 7 + test) & 0x7FFFFFFF;
-    }
-
-    private static LevelFixture Load(string id)
-    {
-        string[] parts = id.Split(':');
-        return parts[0] == "room"
-            ? LevelFixture.Generated(int.Parse(parts[1]), parts.Length > 2)
-            : LevelFixture.FromFile(Path.Combine(LevelFixture.RepoRoot(), "assets", "Levels", parts[1]));
-    }
 
     private static Vec2 Creep(Random rng, WallSet walls, Vec2 from)
     {
@@ -57,18 +27,6 @@ public sealed class ExactnessTests
         return LevelFixture.RandomFree(rng, walls);
     }
 
-    private static double PathLength(Vec2 start, List<Vec2> path)
-    {
-        double length = 0;
-        Vec2 at = start;
-        for (int i = path.Count - 1; i >= 0; i--)
-        {
-            length += Math.Sqrt((double)(path[i].x - at.x) * (path[i].x - at.x) + (double)(path[i].y - at.y) * (path[i].y - at.y));
-            at = path[i];
-        }
-        return length;
-    }
-
     /// <summary>
     /// How near a leg may pass a wall corner on the wrong side: the path finder compares directions in float
     /// degrees with a tolerance of 1e-5 plus a rounding step or two, so a goal that lies behind a corner by less
@@ -76,18 +34,8 @@ public sealed class ExactnessTests
     /// </summary>
     private static double LegTouch(Vec2 a, Vec2 b) => 2e-6 + 1e-6 * Vec2.Distance(a, b);
 
-    /// <summary>Finds the path from s to g and notes a failure unless its length is the oracle's (none for none).</summary>
-    private static void CheckLength(PathFinder pf, PathFinderData data, ShortestPathOracle oracle, List<Vec2> path, Vec2 s, Vec2 g, List<string> failures)
-    {
-        pf.FindPath(path, s, g, data);
-        double expected = oracle.ShortestLength(s, g);
-        double length = path.Count == 0 ? double.PositiveInfinity : PathLength(s, path);
-        if (double.IsPositiveInfinity(expected) ? path.Count != 0 : Math.Abs(length - expected) > 1e-4)
-            failures.Add($"{s} -> {g}: expected {expected}, found {length}");
-    }
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(Levels), MemberType = typeof(Exactness))]
     public void FindPathIsTheExactShortestPath(string level)
     {
         LevelFixture fx = Load(level);
@@ -138,114 +86,14 @@ public sealed class ExactnessTests
     [InlineData("room:3", 5.4639688f, 13.086639f, 18.72886f, 5.2122197f)]
     // A goal 2e-6 in front of a long wall, seen across open floor.
     [InlineData("file:level_05.bytes", 6.3620014f, 4.757629f, 9.525966f, 5.699998f)]
+    // A start in a wall's band: from where it steps out to, the line to the goal clips the corner (15.3, 3.7).
+    [InlineData("file:level_12.bytes", 14.25f, 2.165f, 15.889f, 4.639f)]
     public void PairsAtTheEdgeOfTheTolerancesAreExact(string level, float sx, float sy, float gx, float gy)
     {
         LevelFixture fx = Load(level);
         var oracle = new ShortestPathOracle(fx.PathWalls);
         var failures = new List<string>();
         CheckLength(fx.PathFinder, Fixtures.DataFor(fx.PathFinder), oracle, new List<Vec2>(), new Vec2(sx, sy), new Vec2(gx, gy), failures);
-        Assert.Empty(failures);
-    }
-
-    public static IEnumerable<object[]> ShippedLevels() =>
-        LevelFixture.ShippedLevelFiles().Select(f => new object[] { "file:" + Path.GetFileName(f) });
-
-    /// <summary>
-    /// Runs <see cref="PAIRS"/> queries with one data, as a character keeps it, on pairs drawn by
-    /// <paramref name="draw"/> (null skips a draw), and fails with the first ten lengths that are not the oracle's.
-    /// </summary>
-    private void AssertExactLengths(string level, int test, Func<LevelFixture, Random, int, (Vec2 s, Vec2 g)?> draw)
-    {
-        LevelFixture fx = Load(level);
-        var oracle = new ShortestPathOracle(fx.PathWalls);
-        PathFinder pf = fx.PathFinder;
-        var data = new PathFinderData(pf.GetPoints(), pf.GetSourceIndex(), pf.GetTargetIndex());
-        var rng = new Random(Seed(level, test));
-        var path = new List<Vec2>();
-        var failures = new List<string>();
-        for (int q = 0; q < PAIRS && failures.Count < 10; q++)
-        {
-            if (draw(fx, rng, q) is var (s, g))
-                CheckLength(pf, data, oracle, path, s, g, failures);
-        }
-        foreach (string f in failures)
-            output.WriteLine(f);
-        Assert.Empty(failures);
-    }
-
-    [Theory]
-    [MemberData(nameof(ShippedLevels))]
-    public void FindPathIsExactBetweenSnappedTaps(string level)
-    {
-        // Snapped taps lie exactly on the grown walls' lines and corners, where the wall tree is at its edge.
-        static Vec2 Tap(LevelFixture fx, Random rng)
-        {
-            while (true)
-            {
-                // Extra walls may cover part of a free cell; a tap inside one is a start-inside-a-wall case.
-                if (fx.RandomSnappedTap(rng) is Vec2 p && !fx.PathWalls.InMaterial(p.x, p.y))
-                    return p;
-            }
-        }
-        AssertExactLengths(level, 2, (fx, rng, _) => (Tap(fx, rng), Tap(fx, rng)));
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void FindPathIsExactFromAndToPointsAtCorners(string level)
-    {
-        // A walker that has just reached a corner stands on it, or a rounding step or two beside it.
-        List<Vec2>? corners = null;
-        AssertExactLengths(level, 3, (fx, rng, q) =>
-        {
-            PathFinder pf = fx.PathFinder;
-            corners ??= Enumerable.Range(0, pf.GetPoints().Count - 2).Where(pf.IsGraphNode).Select(i => pf.GetPoints()[i]).ToList();
-            Vec2 c = corners[rng.Next(corners.Count)];
-            float jitter = (q % 3) switch { 0 => 0f, 1 => 1e-6f, _ => 4e-6f };
-            var atCorner = new Vec2(c.x + (float)(rng.NextDouble() * 2 - 1) * jitter, c.y + (float)(rng.NextDouble() * 2 - 1) * jitter);
-            Vec2 other = LevelFixture.RandomFree(rng, fx.PathWalls);
-            if (fx.PathWalls.InMaterial(atCorner.x, atCorner.y))
-                return null; // a step inside the wall is the start-inside-a-wall case
-            return q % 2 == 0 ? (atCorner, other) : (other, atCorner);
-        });
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void GetVisibilityMatchesRayCasting(string level)
-    {
-        LevelFixture fx = Load(level);
-        var rng = new Random(Seed(level, 1));
-        var arcs = new List<VisibleArc>();
-        var failures = new List<string>();
-        for (int q = 0; q < 400 && failures.Count < 10; q++)
-        {
-            Vec2 p = LevelFixture.RandomFree(rng, fx.SightWalls);
-            fx.Checker.GetVisibility(p, arcs);
-            for (int i = 1; i < arcs.Count; i++)
-                Assert.True(arcs[i - 1].angleRange.x <= arcs[i].angleRange.x, "arcs are sorted by start angle");
-            for (int k = 0; k < 720; k++)
-            {
-                double deg = (k + 0.37) * 0.5;
-                float fdeg = (float)deg;
-                int found = arcs.FindIndex(a => fdeg >= a.angleRange.x && fdeg <= a.angleRange.y);
-                if (found < 0)
-                {
-                    failures.Add($"{p}: no arc at {deg}");
-                    break;
-                }
-                VisibleArc arc = arcs[found];
-                if (deg - arc.angleRange.x < 0.01 || arc.angleRange.y - deg < 0.01)
-                    continue; // at an arc's end the wall in view changes
-                double rad = deg * Math.PI / 180;
-                double expected = fx.SightWalls.CastRay(p.x, p.y, rad);
-                double actual = RayToLine(p, rad, arc.leftPoint, arc.rightPoint);
-                if (Math.Abs(actual - expected) > 1e-3 * Math.Max(1, expected))
-                    failures.Add($"{p} at {deg}: cast {expected}, arc {arc} gives {actual}");
-            }
-        }
-        foreach (string f in failures)
-            output.WriteLine(f);
         Assert.Empty(failures);
     }
 
@@ -279,7 +127,7 @@ public sealed class ExactnessTests
         Assert.False(walls.IsClear(3.7f, 6.7f + 1e-3f, 7.3f, 4.3f + 1e-3f));
     }
 
-    private static double RayToLine(Vec2 p, double angle, Vec2 a, Vec2 b)
+    internal static double RayToLine(Vec2 p, double angle, Vec2 a, Vec2 b)
     {
         double rx = Math.Cos(angle), ry = Math.Sin(angle);
         double sx = b.x - a.x, sy = b.y - a.y;

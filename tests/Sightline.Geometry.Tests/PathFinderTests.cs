@@ -42,6 +42,32 @@ public sealed class PathFinderTests
         Assert.Equal(new[] { new Vec2(1, 5), new Vec2(4, 5) }, path);
     }
 
+    // A room whose outer wall is a frame of wall cells grown by 0.4: the floor is the hole (1.4 .. 8.6), and
+    // between it and the walking rectangle (0.4 .. 9.6) lies the outer wall's grown band.
+    private static PathFinder FramedRoom()
+    {
+        var hole = Box(1.4f, 1.4f, 8.6f, 8.6f);
+        hole.Reverse();
+        return PathFinder(10, 10, 0.4f, Box(-0.4f, -0.4f, 10.4f, 10.4f), hole, Box(4.6f, 3.6f, 5.4f, 6.4f));
+    }
+
+    [Theory]
+    // In the outer wall's grown band, and beyond the walking rectangle into it.
+    [InlineData(1.2f, 5f, 1.4f, 5f)]
+    [InlineData(0.2f, 5f, 1.4f, 5f)]
+    [InlineData(8.7f, 8.9f, 8.6f, 8.6f)]
+    // In the band of the block in the middle.
+    [InlineData(4.7f, 5f, 4.6f, 5f)]
+    public void AStartInAGrownBandStepsOutToTheNearestFreePointFirst(float sx, float sy, float fx, float fy)
+    {
+        var pf = FramedRoom();
+        var goal = new Vec2(3f, 2f);
+        var path = new List<Vec2>();
+        pf.FindPath(path, new Vec2(sx, sy), goal, DataFor(pf));
+        Assert.Equal(goal, path[0]);
+        Assert.Equal(new Vec2(fx, fy), path[^1]);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -45,6 +45,8 @@ public sealed class PathFinder
     // linking a corner reuses the direction the visibility query already computed from the same viewer.
     private int[] vertexPointId = Array.Empty<int>();
 
+    private FreeSpace? freeSpace;
+
     public PathFinder(int width, int height, float radius)
     {
         this.width = width;
@@ -141,6 +143,7 @@ public sealed class PathFinder
 
     private void AppendQuerySlots(int n)
     {
+        freeSpace = new FreeSpace(points, segments, segments.Count - 4, radius, radius, width - radius, height - radius);
         vertexPointId = new int[n + 2];
         for (int i = 0; i < n; i++)
             vertexPointId[i] = bspTree!.FindPointId(points[i]);
@@ -278,7 +281,7 @@ public sealed class PathFinder
                 continue;
             }
             float a = bspTree!.DirectionFromLastViewer(vertexPointId[k], pk, q);
-            if (!InVisibleRange(a, range, out _))
+            if (!InVisibleRange(a, range, out _) && !IsOnWall(q, s))
                 continue;
             vertexMarker[k] = markerValue;
             if (IsNearlyTangent(k, MathUtils.NormalizeAngle(a + 180f)))
@@ -287,15 +290,30 @@ public sealed class PathFinder
     }
 
     /// <summary>
-    /// The graph corner q stands on (within the point tolerance), or q itself. Seen from a hair beside a corner,
-    /// the corner's own walls lie edge-on and hide nothing along their lines, so the view leaks along them through
-    /// the wall; seen from the corner itself the wall tree finds the walls that end there.
+    /// Whether q stands on the wall s (within twice the tolerance, by true distance). From there both ends of s
+    /// are in plain sight along its face, even where the wall tree, which lays the face's arcs along the exact
+    /// line, puts the direction to a near end a rounding sliver into a neighbouring wall's arc.
+    /// </summary>
+    private bool IsOnWall(Vec2 q, IndexPair s) =>
+        FreeSpace.DistanceToSegment(q.x, q.y, points[s.x], points[s.y]) <= 2 * MathUtils.EPS;
+
+    /// <summary>
+    /// The wall corner q stands on, or q itself. Seen from a hair beside a corner, the corner's own walls lie
+    /// edge-on and hide nothing along their lines, so the view leaks along them through the wall (past a convex
+    /// corner, or between the two walls of a concave one when q is within the tolerance of one wall's line and
+    /// just beyond it of the other's); seen from the corner itself the wall tree finds the walls that end there.
+    /// "On" is within twice the tolerance by true distance, as for a goal on a wall.
     /// </summary>
     private Vec2 CornerAt(Vec2 q)
     {
-        for (int k = 0; k < protrudingVertexCheck.Count; k++)
+        const float near = 2.5e-5f;
+        for (int k = 0; k < sourceIndex; k++)
         {
-            if (protrudingVertexCheck[k] && MathUtils.IsSamePoint(points[k], q))
+            // PERF: a plain float box test passes over all but the corners right beside q.
+            if (MathF.Abs(points[k].x - q.x) > near || MathF.Abs(points[k].y - q.y) > near)
+                continue;
+            double dx = (double)points[k].x - q.x, dy = (double)points[k].y - q.y;
+            if (dx * dx + dy * dy <= 4 * MathUtils.EPS * MathUtils.EPS)
                 return points[k];
         }
         return q;
@@ -310,58 +328,79 @@ public sealed class PathFinder
     }
 
     /// <summary>
+    /// Where a query point stands for the search: a point inside a wall or beyond the walking rectangle steps out
+    /// to the nearest free point (<paramref name="moved"/> when that is more than the tolerance away, so the walk
+    /// there is a leg of its own); a point on, or a hair beside, a graph corner stands on the corner.
+    /// </summary>
+    private Vec2 StandingPoint(Vec2 p, out bool moved)
+    {
+        moved = false;
+        if (freeSpace!.TryNearestFree(p, out Vec2 free))
+        {
+            moved = Vec2.Distance(free, p) > MathUtils.EPS_F;
+            p = free;
+        }
+        return CornerAt(p);
+    }
+
+    private bool IsBoundarySegment(int segment) => segment >= segments.Count - 4;
+
+    /// <summary>Signed distance of p from the line of segment s, in double: positive in front of the wall.</summary>
+    private double LineOffset(Vec2 p, int segment)
+    {
+        Vec2 a = points[segments[segment].x];
+        Vec2 n = segmentNormals[segment];
+        return ((double)p.x - a.x) * n.x + ((double)p.y - a.y) * n.y;
+    }
+
+    /// <summary>
+    /// The direction to test the straight line in. A start on a wall's line (within the tolerance) sees that wall
+    /// as covering the whole half-plane behind it, right up to the line; a goal within the tolerance of the same line, some way off, then
+    /// lies a sliver of a degree inside that cover, where the walls that cross the line in between are hidden. For
+    /// such a pair the line's own direction is tested, along which those walls are in view.
+    /// </summary>
+    private float AlongWallDirection(Vec2 start, Vec2 goal, float dirAngle)
+    {
+        foreach (var (segment, range) in visibleSegments)
+        {
+            // Twice the tolerance for the start as well: the wall tree's own side test rounds in float.
+            if (!InVisibleRange(dirAngle, range, out _) || Math.Abs(LineOffset(start, segment)) > 2 * MathUtils.EPS
+                || Math.Abs(LineOffset(goal, segment)) > 2 * MathUtils.EPS)
+                continue;
+            Vec2 n = segmentNormals[segment];
+            var along = new Vec2(-n.y, n.x);
+            return MathUtils.GetNormalizeAngle(Vec2.Dot(goal - start, along) >= 0f ? along : -along);
+        }
+        return dirAngle;
+    }
+
+    /// <summary>
     /// Fills <paramref name="path"/> with the way from <paramref name="sourcePos"/> to <paramref name="targetPos"/>,
     /// goal first; the next point to walk to is the last element. Empty when there is no way.
     /// </summary>
+    /// <remarks>
+    /// A start inside a wall (an inner wall's grown band, or beyond the walking rectangle into the outer wall's)
+    /// steps out to the nearest free point, and everything after (the straight line, the linking) starts from
+    /// there; that point is then the first one walked to. A goal inside a wall is searched for from its nearest
+    /// free point in the same way, and the path ends with the step from there to the goal.
+    /// </remarks>
     public void FindPath(List<Vec2> path, Vec2 sourcePos, Vec2 targetPos, PathFinderData data)
     {
         RequireFinalized();
         if (data.points != points)
             throw new ArgumentException("The path finder data belongs to another path finder.", nameof(data));
         path.Clear();
-        float dirAngle = MathUtils.GetNormalizeAngle(targetPos - sourcePos);
-        float dist = Vec2.Distance(targetPos, sourcePos);
+        Vec2 start = StandingPoint(sourcePos, out bool moved);
+        Vec2 goal = StandingPoint(targetPos, out bool goalMoved);
+        float dirAngle = MathUtils.GetNormalizeAngle(goal - start);
+        float dist = Vec2.Distance(goal, start);
 
-        QueryVisibility(sourcePos);
+        QueryVisibility(start);
         IncMarkerValue();
         List<PathEdge> startList = edges[sourceIndex]!;
         startList.Clear();
+        dirAngle = AlongWallDirection(start, goal, dirAngle);
 
-        // A start inside a wall steps out to the nearest point of a wall it stands behind.
-        Vec2 start = sourcePos;
-        bool moved = false;
-        float bestDistance = float.MaxValue;
-        bool inside = BackFaces.Surround(sourcePos, visibleSegments, points, segments, segmentNormals);
-        foreach (var (segment, _) in visibleSegments)
-        {
-            if (!inside)
-                break;
-            IndexPair s = segments[segment];
-            if (!BackFaces.IsBehind(sourcePos, points[s.x], segmentNormals[segment]))
-                continue;
-            Vec2 c = MathUtils.ClosestPointToSegment(sourcePos, points[s.x], points[s.y]);
-            if (isOnBoundary(c))
-                continue;
-            float d = Vec2.Distance(c, sourcePos);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                start = c;
-                moved = true;
-            }
-        }
-        if (moved)
-        {
-            QueryVisibility(start);
-        }
-        else
-        {
-            start = CornerAt(sourcePos);
-            if (start != sourcePos)
-                QueryVisibility(start);
-        }
-
-        bool targetOnBoundary = isOnBoundary(targetPos);
         foreach (var (segment, range) in visibleSegments)
         {
             IndexPair s = segments[segment];
@@ -370,20 +409,19 @@ public sealed class PathFinder
                 float angle = Math.Clamp(matched, range.x, range.y) * MathUtils.DEG_TO_RAD;
                 Vec2 w = MathUtils.RaySegmentIntersection_Simple(start, angle, points[s.x], points[s.y]);
                 float hit = Vec2.Distance(w, start);
-                // A goal at one of the wall's corners counts as on the wall too: a hair beside the corner it is on
-                // no segment by the cross-product test, yet the corner's own cone bars reaching it via the corner.
-                // So does a goal where the ray meets the wall: a hair in front of a long wall the cross product
-                // (which grows with the wall's length) says it is off the wall, yet it is less than EPS short of
-                // the hit, and no corner leads there either.
-                bool onWall = MathUtils.IsOnSegment(targetPos, points[s.x], points[s.y])
-                    || MathUtils.IsSamePoint(targetPos, points[s.x]) || MathUtils.IsSamePoint(targetPos, points[s.y])
-                    || MathUtils.IsSamePoint(targetPos, w);
-                bool straight = onWall
-                    ? hit > MathUtils.EPS_F || dist + MathUtils.EPS < hit || !targetOnBoundary
-                    : dist + MathUtils.EPS < hit;
-                if (straight)
+                // A goal on the wall the line meets (within twice the tolerance, by its true distance to the wall
+                // whatever the wall's length or the angle of the line) is reached: the line between the meeting
+                // point and the goal stays that close to the wall. The doubled tolerance covers a goal a hair in
+                // front of the wall, whose meeting point lies less than the tolerance beyond it. The rectangle's
+                // own edge, met right at a start on its line, is seen edge-on and decides nothing: what lies along
+                // it is told by the other walls.
+                bool onWall = FreeSpace.DistanceToSegment(goal.x, goal.y, points[s.x], points[s.y]) <= 2 * MathUtils.EPS
+                    && (hit > MathUtils.EPS_F || !IsBoundarySegment(segment));
+                if (onWall || dist + MathUtils.EPS < hit)
                 {
                     path.Add(targetPos);
+                    if (goalMoved)
+                        path.Add(goal);
                     if (moved)
                         path.Add(start);
                     return;
@@ -393,17 +431,22 @@ public sealed class PathFinder
         }
 
         List<PathEdge> goalList = edges[targetIndex]!;
-        Vec2 goalView = CornerAt(targetPos);
-        QueryVisibility(goalView);
-        data.goalMoveInSight = data.counter == 0 || MathUtils.IsSamePoint(targetPos, data.lastTargetPoint)
-            || IsInStraightSight(goalView, data.lastTargetPoint);
-        LinkPoint(goalView, goalList);
+        QueryVisibility(goal);
+        data.goalMoveInSight = data.counter == 0 || MathUtils.IsSamePoint(goal, data.lastTargetPoint)
+            || IsInStraightSight(goal, data.lastTargetPoint);
+        LinkPoint(goal, goalList);
         foreach (PathEdge e in goalList)
             (edges[e.vertex] ??= new List<PathEdge>()).Add(new PathEdge(targetIndex, e.cost));
 
         points[sourceIndex] = start;
-        points[targetIndex] = targetPos;
+        points[targetIndex] = goal;
         ComputePath(path, data);
+        if (path.Count > 0)
+        {
+            path[0] = targetPos;
+            if (goalMoved)
+                path.Insert(1, goal);
+        }
         if (moved)
             path.Add(start);
 

@@ -41,7 +41,25 @@ public sealed class ShortestPathOracle
     public double ShortestLength(Vec2 start, Vec2 goal, List<(double x, double y)>? route)
     {
         route?.Clear();
-        (double x, double y) s = (start.x, start.y), g = (goal.x, goal.y);
+        // A start inside a wall steps out to the nearest free point first; a goal inside one is reached from its
+        // nearest free point.
+        (double x, double y) s0 = (start.x, start.y), g0 = (goal.x, goal.y);
+        (double x, double y) s = walls.NearestFree(s0.x, s0.y), g = walls.NearestFree(g0.x, g0.y);
+        double ends = Dist(s0, s) + Dist(g, g0);
+        if (double.IsNaN(s.x) || double.IsNaN(g.x))
+            return double.PositiveInfinity;
+        return ends + FreeLength(s, g, route);
+    }
+
+    /// <summary>Whether p is (within a rounding step) the nearest free point to q.</summary>
+    public bool IsNearestFree(Vec2 q, Vec2 p)
+    {
+        var (x, y) = walls.NearestFree(q.x, q.y);
+        return Math.Abs(Dist((q.x, q.y), (p.x, p.y)) - Dist((q.x, q.y), (x, y))) < 1e-5;
+    }
+
+    private double FreeLength((double x, double y) s, (double x, double y) g, List<(double x, double y)>? route)
+    {
         if (walls.IsClear(s.x, s.y, g.x, g.y))
             return Dist(s, g);
         int n = nodes.Count;

@@ -28,8 +28,11 @@ public sealed class WallSet
         boundary.Add((maxX, minY, minX, minY));
     }
 
-    // The rectangle stops rays but is no wall material.
+    // The rectangle stops rays but is no wall material. Its edges run so that, as for the walls, the floor lies
+    // on their right.
     private readonly List<(double ax, double ay, double bx, double by)> boundary = new();
+
+    public IReadOnlyList<(double ax, double ay, double bx, double by)> Boundary => boundary;
 
     /// <summary>Loops out of a vertex list and segment index pairs (a path finder's or checker's own data).</summary>
     public static List<List<Vec2>> LoopsFrom(IReadOnlyList<Vec2> points, IReadOnlyList<IndexPair> segments, int skipLast)
@@ -149,7 +152,70 @@ public sealed class WallSet
             ts.Add(t);
     }
 
-    /// <summary>Distance along the ray from p at angle (radians) to the nearest wall, or infinity.</summary>
+    /// <summary>Inside the rectangle (a rounding step of slack) and not inside wall material: where a walker may stand.</summary>
+    public bool IsFree(double x, double y) => InRect(x, y, -1e-9) && !InMaterial(x, y);
+
+    /// <summary>
+    /// The nearest free point to p, by brute force: the nearest point of every wall piece and rectangle edge that
+    /// lies in the rectangle, and the ends of those pieces (wall corners and where walls cross the rectangle).
+    /// The walls never overlap, so the free part of a rectangle edge ends only at such crossings or corners.
+    /// </summary>
+    public (double x, double y) NearestFree(double px, double py)
+    {
+        if (IsFree(px, py))
+            return (px, py);
+        (double x, double y) best = (double.NaN, double.NaN);
+        double bestDistance = double.PositiveInfinity;
+        void Consider(double x, double y)
+        {
+            double d = Math.Sqrt((x - px) * (x - px) + (y - py) * (y - py));
+            if (d < bestDistance && IsFree(x, y))
+                (best, bestDistance) = ((x, y), d);
+        }
+        foreach (var s in Segments.Concat(boundary))
+        {
+            if (!ClipToRect(s, out var c))
+                continue;
+            double dx = c.bx - c.ax, dy = c.by - c.ay;
+            double len2 = dx * dx + dy * dy;
+            double t = len2 > 0 ? Math.Clamp(((px - c.ax) * dx + (py - c.ay) * dy) / len2, 0, 1) : 0;
+            Consider(c.ax + t * dx, c.ay + t * dy);
+            Consider(c.ax, c.ay);
+            Consider(c.bx, c.by);
+        }
+        return best;
+    }
+
+    /// <summary>How far p lies inside a wall or outside the rectangle: the distance to <see cref="NearestFree"/>.</summary>
+    public double Depth(double px, double py)
+    {
+        var (x, y) = NearestFree(px, py);
+        return Math.Sqrt((x - px) * (x - px) + (y - py) * (y - py));
+    }
+
+    private bool ClipToRect((double ax, double ay, double bx, double by) s, out (double ax, double ay, double bx, double by) clipped)
+    {
+        double t0 = 0, t1 = 1, dx = s.bx - s.ax, dy = s.by - s.ay;
+        bool Clip(double p, double q)
+        {
+            if (Math.Abs(p) < 1e-15)
+                return q >= 0;
+            double r = q / p;
+            if (p < 0) t0 = Math.Max(t0, r);
+            else t1 = Math.Min(t1, r);
+            return t0 <= t1;
+        }
+        clipped = s;
+        if (!(Clip(-dx, s.ax - MinX) && Clip(dx, MaxX - s.ax) && Clip(-dy, s.ay - MinY) && Clip(dy, MaxY - s.ay)))
+            return false;
+        clipped = (s.ax + t0 * dx, s.ay + t0 * dy, s.ax + t1 * dx, s.ay + t1 * dy);
+        return true;
+    }
+
+    /// <summary>
+    /// Distance along the ray from p at angle (radians) to the nearest wall, or infinity. A viewer on a wall (a
+    /// rounding step from it, either side) is stopped at once by a ray into that wall.
+    /// </summary>
     public double CastRay(double px, double py, double angle)
     {
         double rx = Math.Cos(angle), ry = Math.Sin(angle);
@@ -157,6 +223,11 @@ public sealed class WallSet
         foreach (var s in Segments.Concat(boundary))
         {
             double sx = s.bx - s.ax, sy = s.by - s.ay;
+            double slen = Math.Sqrt(sx * sx + sy * sy);
+            double along = ((px - s.ax) * sx + (py - s.ay) * sy) / (slen * slen);
+            // The floor lies on the right of a wall: (sy, -sx) points into it.
+            if (Math.Abs(Cross(s.ax, s.ay, s.bx, s.by, px, py)) / slen < 1e-6 && along >= 0 && along <= 1 && rx * sy - ry * sx < 0)
+                return 0;
             double den = rx * sy - ry * sx;
             if (Math.Abs(den) < 1e-12)
                 continue;
