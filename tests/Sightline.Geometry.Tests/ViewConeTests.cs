@@ -90,6 +90,37 @@ public sealed class ViewConeTests
         Assert.False(ViewCone.IsInView(arcs, origin, 3f, 180f, 3.00002f));
     }
 
+    [Theory]
+    [InlineData(40f, 140f, 100f, true)] // the arc of the left wall runs 91 .. 269 degrees: nearer 360 at its end
+    [InlineData(40f, 140f, 105f, true)]
+    [InlineData(40f, 140f, 115f, false)] // outside the cone
+    [InlineData(320f, 110f, 268f, true)]
+    [InlineData(320f, 110f, 262f, false)]
+    public void AnArcReachingIntoTheConeFromItsFarSideIsClippedToTheCone(float facing, float width, float target, bool expected)
+    {
+        // A viewer close to the room's left wall: the wall's arc spans almost a half circle and reaches into
+        // whichever range of the cone (split at 0 degrees) it meets, though one of its ends lies nearer the other.
+        var origin = new Vec2(0.1f, 6f);
+        var arcs = ArcsFrom(origin);
+        ViewCone.SetupMesh(arcs, origin, facing, width, 9f, true, vertices, uvs, triangles);
+        Assert.Equal(expected, ViewCone.IsInView(arcs, origin, 9f, target, 0.05f));
+    }
+
+    [Fact]
+    public void AConeWiderThanAHalfCircleKeepsBothPiecesOfAnArcAcrossItsGapSorted()
+    {
+        // A 300-degree cone facing 0 leaves out 150 .. 210; the left wall's arc (91 .. 269) crosses that gap.
+        var origin = new Vec2(0.1f, 6f);
+        var arcs = ArcsFrom(origin);
+        ViewCone.SetupMesh(arcs, origin, 0f, 300f, 9f, true, vertices, uvs, triangles);
+        for (int i = 1; i < arcs.Count; i++)
+            Assert.True(arcs[i - 1].angleRange.y <= arcs[i].angleRange.x + 1e-5f, "pieces are sorted and disjoint");
+        Assert.True(ViewCone.IsInView(arcs, origin, 9f, 140f, 0.1f));
+        Assert.False(ViewCone.IsInView(arcs, origin, 9f, 180f, 0.05f));
+        Assert.True(ViewCone.IsInView(arcs, origin, 9f, 220f, 0.1f));
+        Assert.Equal(1 + 2 * arcs.Count, vertices.Count);
+    }
+
     [Fact]
     public void AnglesJustOutsideAnArcEndStillFindIt()
     {

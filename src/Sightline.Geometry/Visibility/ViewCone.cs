@@ -63,26 +63,57 @@ public static class ViewCone
         for (int k = 0; k < visibleArcs.Count; k++)
         {
             VisibleArc arc = visibleArcs[k];
-            float from = arc.angleRange.x;
-            float to = arc.angleRange.y;
-            Vec2 cone = coneCount == 1 || MathF.Abs(from) < MathF.Abs(360f - to) ? first : second;
-            float a = MathF.Max(from, cone.x);
-            float b = MathF.Min(to, cone.y);
-            if (b - MathUtils.EPS < a)
-                continue;
-            Vec2 startPoint = MathF.Abs(a - from) <= MathUtils.EPS_F
-                ? arc.rightPoint
-                : MathUtils.RaySegmentIntersection_Simple(origin, a * MathUtils.DEG_TO_RAD, arc.leftPoint, arc.rightPoint);
-            Vec2 endPoint = MathF.Abs(b - to) <= MathUtils.EPS_F
-                ? arc.leftPoint
-                : MathUtils.RaySegmentIntersection_Simple(origin, b * MathUtils.DEG_TO_RAD, arc.leftPoint, arc.rightPoint);
-            if (updateVisibleArcs)
-                visibleArcs[kept] = new VisibleArc { angleRange = new Vec2(a, b), leftPoint = endPoint, rightPoint = startPoint };
-            AddWedge(origin, range, endPoint, startPoint, kept, vertices, uvs, triangles);
-            kept++;
+            // An arc is clipped to each range of the cone it reaches, not only to the one nearer its ends: an arc
+            // near 180 degrees can reach into a range that lies past 0 degrees from its far end. The arcs are
+            // disjoint and sorted, so the pieces come out sorted too, and only an arc spanning the gap between
+            // the two ranges gives two pieces.
+            if (ClipToRange(arc, first, origin, out VisibleArc piece))
+                Keep(piece, ref k, ref kept);
+            if (coneCount == 2 && ClipToRange(arc, second, origin, out piece))
+                Keep(piece, ref k, ref kept);
         }
         if (updateVisibleArcs)
             visibleArcs.RemoveRange(kept, visibleArcs.Count - kept);
+
+        void Keep(VisibleArc piece, ref int k, ref int kept)
+        {
+            if (updateVisibleArcs)
+            {
+                if (kept <= k)
+                {
+                    visibleArcs[kept] = piece;
+                }
+                else
+                {
+                    // The second piece of an arc when every arc before it was kept whole: the next arc is not read
+                    // yet, so the piece goes in before it.
+                    visibleArcs.Insert(kept, piece);
+                    k++;
+                }
+            }
+            AddWedge(origin, range, piece.leftPoint, piece.rightPoint, kept, vertices, uvs, triangles);
+            kept++;
+        }
+    }
+
+    /// <summary>The part of the arc inside the cone range (from, to); false when less than the tolerance is left.</summary>
+    private static bool ClipToRange(VisibleArc arc, Vec2 cone, Vec2 origin, out VisibleArc piece)
+    {
+        float from = arc.angleRange.x;
+        float to = arc.angleRange.y;
+        float a = MathF.Max(from, cone.x);
+        float b = MathF.Min(to, cone.y);
+        piece = arc;
+        if (b - MathUtils.EPS < a)
+            return false;
+        Vec2 startPoint = MathF.Abs(a - from) <= MathUtils.EPS_F
+            ? arc.rightPoint
+            : MathUtils.RaySegmentIntersection_Simple(origin, a * MathUtils.DEG_TO_RAD, arc.leftPoint, arc.rightPoint);
+        Vec2 endPoint = MathF.Abs(b - to) <= MathUtils.EPS_F
+            ? arc.leftPoint
+            : MathUtils.RaySegmentIntersection_Simple(origin, b * MathUtils.DEG_TO_RAD, arc.leftPoint, arc.rightPoint);
+        piece = new VisibleArc { angleRange = new Vec2(a, b), leftPoint = endPoint, rightPoint = startPoint };
+        return true;
     }
 
     private static void AddWedge(Vec2 origin, float range, Vec2 left, Vec2 right, int k,

@@ -76,6 +76,11 @@ public sealed class VisibilityChecker
             return; // inside a wall: nothing in sight
         foreach (var (segment, range) in visibleSegments)
         {
+            // A wall seen edge-on from its own line comes out as an arc of no width, which would sit inside its
+            // neighbour's arc and lead the view test's binary search astray; what it covers, its neighbours
+            // cover within the tolerance.
+            if (range.y - range.x < MathUtils.EPS)
+                continue;
             IndexPair s = segments[segment];
             visibleArcs.Add(new VisibleArc(range, pos, points[s.x], points[s.y]));
         }
