@@ -36,6 +36,9 @@ public static class Program
         }
         // Engine errors (a hook that throws, an image that won't load) reach the log file and the terminal.
         using var engineErrors = new EngineErrorSink(Console.Error);
+        // "--verbose": the info and warning lines go to log.txt in a release build too.
+        if (options.Has("verbose"))
+            Vantry.Logger._isDebug = true;
         UIOverlay.Install();
         // Sound needs a device and a window loop; "--mute" leaves it out.
         if (!options.Headless && !options.Has("mute"))

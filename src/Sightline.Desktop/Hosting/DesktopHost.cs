@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sightline.Desktop.Options;
 using Sightline.Desktop.Rendering;
@@ -25,6 +26,10 @@ public sealed class DesktopHost
     private bool _focused = true;
     private bool _minimized;
 
+    // Set from a signal handler's thread (SIGTERM at logout, SIGINT from a terminal): the frame loop ends at the
+    // end of the frame it is in and quits as a closed window does, so the game saves what it keeps on quit.
+    private static volatile bool _stopSignalled;
+
     public DesktopHost(DesktopOptions options)
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
@@ -47,13 +52,24 @@ public sealed class DesktopHost
         Camera.SetScreenSize(_options.Width, _options.Height);
         Canvas.ScreenSize = new System.Numerics.Vector2(_options.Width, _options.Height);
         buildWorld();
+        _stopSignalled = false;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         return _options.Headless ? RunHeadless() : RunWindow();
     }
+
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true; // not the runtime's abrupt exit: the loop stops and the game quits properly
+        _stopSignalled = true;
+    }
+
+    private static bool Stopping => Application.QuitRequested || _stopSignalled;
 
     private int RunHeadless()
     {
         var dt = _options.FixedDt ?? 1f / 60f;
-        for (var frame = 0; (_options.Frames == 0 || frame < _options.Frames) && !Application.QuitRequested; frame++)
+        for (var frame = 0; (_options.Frames == 0 || frame < _options.Frames) && !Stopping; frame++)
         {
             var start = Stopwatch.GetTimestamp();
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -87,7 +103,7 @@ public sealed class DesktopHost
         try
         {
             var frame = 0;
-            while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !Stopping)
             {
                 frame++;
                 var last = _options.Frames > 0 && frame >= _options.Frames;

@@ -19,18 +19,21 @@ public sealed partial class SoundSystem
     {
         setting.musicEnabled = enable;
         SetLevel(MUSIC_VOLUME, enable ? setting.musicVolume : 0f);
+        SaveSettingIfChanged();
     }
 
     public void OnEnableSFX(bool enable)
     {
         setting.sfxEnabled = enable;
         SetLevel(SFX_VOLUME, enable ? setting.sfxVolume : 0f);
+        SaveSettingIfChanged();
     }
 
     public void OnEnableAmb(bool enable)
     {
         setting.ambEnabled = enable;
         SetLevel(AMB_VOLUME, enable ? setting.ambVolume : 0f);
+        SaveSettingIfChanged();
     }
 
     public void OnVolumeChanged(SoundType type, float volume)
@@ -57,7 +60,10 @@ public sealed partial class SoundSystem
     public void OnMusicVolumeChange(float value, bool settingChange)
     {
         if (settingChange)
+        {
             setting.musicVolume = value;
+            SaveSettingIfChanged();
+        }
         if (setting.musicEnabled)
             SetLevel(MUSIC_VOLUME, value);
     }
@@ -65,7 +71,10 @@ public sealed partial class SoundSystem
     public void OnSFXVolumeChange(float value, bool settingChange)
     {
         if (settingChange)
+        {
             setting.sfxVolume = value;
+            SaveSettingIfChanged();
+        }
         if (setting.sfxEnabled)
             SetLevel(SFX_VOLUME, value);
     }
@@ -73,7 +82,10 @@ public sealed partial class SoundSystem
     public void OnAmbVolumeChange(float value, bool settingChange)
     {
         if (settingChange)
+        {
             setting.ambVolume = value;
+            SaveSettingIfChanged();
+        }
         if (setting.ambEnabled)
             SetLevel(AMB_VOLUME, value);
     }

@@ -107,10 +107,26 @@ public sealed partial class SoundSystem : SingletonPersistent<SoundSystem>
         isDestroy = true;
     }
 
-    public void LoadSetting() =>
+    public void LoadSetting()
+    {
         setting = AudioSetting.Parse(OfflineData.ContainsKey(SETTING_KEY) ? OfflineData.GetString(SETTING_KEY, "") : null);
+        _savedSetting = setting.ToJson();
+    }
 
-    public void SaveSetting() => OfflineData.SetString(SETTING_KEY, setting.ToJson());
+    public void SaveSetting()
+    {
+        _savedSetting = setting.ToJson();
+        OfflineData.SetString(SETTING_KEY, _savedSetting);
+    }
+
+    // The player's choices are kept the moment they change, so a kill or a crash keeps them too.
+    private void SaveSettingIfChanged()
+    {
+        if (setting.ToJson() != _savedSetting)
+            SaveSetting();
+    }
+
+    private string? _savedSetting;
 
     /// <summary>Linear level to mixer decibels: 0 is silence (-80 dB), 1 is 0 dB; not clamped.</summary>
     public static float processMixerValue(float value) => value * 80f - 80f;

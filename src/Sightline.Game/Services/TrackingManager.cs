@@ -9,9 +9,10 @@ namespace Sightline.Game.Services;
 
 /// <summary>
 /// Records analytics events and posts them in batches of five to the backend, at the latest ten seconds after
-/// the first one waits. The normal queue (at most 3000 events, oldest dropped) survives restarts through
-/// "tracking.bin", written when the game goes to the background and when it quits; cross-promotion events have
-/// their own queue and endpoint and live in memory only. Every event also goes to the social SDK's app events.
+/// the first one waits. The normal queue (at most 3000 events, oldest dropped) survives restarts and kills through
+/// "tracking.bin", rewritten whole (atomically) at the end of every frame in which events were queued or answered
+/// for, and when the game goes to the background or quits; cross-promotion events have their own queue and
+/// endpoint and live in memory only. Every event also goes to the social SDK's app events.
 /// </summary>
 public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingManager>
 {
@@ -31,12 +32,16 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
     private GameInfo? gameInfo;
     private DateTimeOffset startPauseTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
+    // The pending normal events changed since "tracking.bin" was last written; and the events queued since then.
+    private bool _unsaved;
+    private readonly List<TrackingEvent> _queuedSinceSave = new();
+
     public string VTUID => vtUID;
     public string SessionId => id;
     public string CfgId { get => cfgId; set => cfgId = value ?? ""; }
     public GameInfo? GameInfo => gameInfo;
 
-    public TrackingChannel Normal => _normal ??= new TrackingChannel(this, () => gameInfo?.trackingEventAPI ?? "", MAX_QUEUE, LoadSavedQueue);
+    public TrackingChannel Normal => _normal ??= new TrackingChannel(this, () => gameInfo?.trackingEventAPI ?? "", MAX_QUEUE, LoadSavedQueue, () => _unsaved = true);
     public TrackingChannel XPromo => _xPromo ??= new TrackingChannel(this, () => xPromoEndpoint, 0, () => new Queue<TrackingEvent>());
 
     protected override void Awake()
@@ -76,7 +81,7 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
         ArgumentException.ThrowIfNullOrEmpty(eventName);
         SendFBEvent(eventName, eventValue);
         var info = gameInfo ?? throw new InvalidOperationException("TrackingManager.Initialize must run before the first event.");
-        channel.Add(new TrackingEvent
+        var e = new TrackingEvent
         {
             eventName = eventName,
             value = eventValue ?? "",
@@ -85,7 +90,10 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
             cfgId = cfgId,
             appVersion = info.buildVersion + "-" + info.buildNumber,
             seq = Interlocked.Increment(ref _lastSeq),
-        });
+        };
+        if (channel == Normal)
+            _queuedSinceSave.Add(e);
+        channel.Add(e);
     }
 
     public static void SendFBEvent(string eventName, string? eventValue)
@@ -119,14 +127,28 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
     /// <summary>Writes the pending normal events to "tracking.bin", or deletes it when nothing waits.</summary>
     public void SaveTrackingEvents()
     {
+        _unsaved = false;
         var pending = Normal.Pending();
         if (pending.Count == 0)
-        {
             Utils.DeleteSaveFile(TRACKING_SAVE);
+        else if (!Utils.SaveFile(pending, TRACKING_SAVE))
+        {
+            Logger.Error("[TrackingEvents]: the pending events could not be saved");
+            _unsaved = true; // tried again at the next frame's end
             return;
         }
-        if (!Utils.SaveFile(pending, TRACKING_SAVE))
-            Logger.Error("[TrackingEvents]: the pending events could not be saved");
+        // Each event once it is kept (a delivered one is kept by the backend), for whoever follows the log.
+        foreach (var e in _queuedSinceSave)
+            Logger.Info($"[TrackingEvents] kept {e.id} {e.timeInMs} {e.eventName}");
+        _queuedSinceSave.Clear();
+    }
+
+    // PERF: one rewrite per frame however many events came in it.
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (_unsaved)
+            SaveTrackingEvents();
     }
 
     private static Queue<TrackingEvent> LoadSavedQueue()

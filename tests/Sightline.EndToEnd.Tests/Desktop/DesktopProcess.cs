@@ -18,8 +18,8 @@ public static class DesktopProcess
         }
     }
 
-    /// <summary>Runs the program (the built one, or the copy at <paramref name="dll"/>); under a virtual display when <paramref name="display"/> is set.</summary>
-    public static Result Run(IEnumerable<string> args, bool display, TimeSpan limit, string? dll = null)
+    /// <summary>Runs the program; under a virtual display when <paramref name="display"/> is set.</summary>
+    public static Result Run(IEnumerable<string> args, bool display, TimeSpan limit)
     {
         var start = new ProcessStartInfo
         {
@@ -41,7 +41,7 @@ public static class DesktopProcess
         {
             start.FileName = "dotnet";
         }
-        start.ArgumentList.Add(dll ?? DllPath);
+        start.ArgumentList.Add(DllPath);
         foreach (var a in args)
             start.ArgumentList.Add(a);
         // Mesa's software renderer is what a machine without a graphics card has; ask for it everywhere.

@@ -6,7 +6,7 @@ namespace Sightline.EndToEnd.Tests.Desktop;
 public sealed class StartupErrorTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "sightline-startup-error-" + Guid.NewGuid().ToString("N"));
-    private readonly PatchedBuild _build;
+    private readonly PatchedAssets _assets;
 
     public StartupErrorTests()
     {
@@ -14,7 +14,7 @@ public sealed class StartupErrorTests : IDisposable
         // A second "damage" in the first weapon's section.
         var at = weapons.IndexOf("damage = ", StringComparison.Ordinal);
         _line = weapons[..at].Count(c => c == '\n') + 2;
-        _build = new PatchedBuild(new Dictionary<string, string>
+        _assets = new PatchedAssets(new Dictionary<string, string>
         {
             ["Data/weapons.ini"] = weapons.Insert(weapons.IndexOf('\n', at) + 1, "damage = 30\n"),
         });
@@ -24,7 +24,7 @@ public sealed class StartupErrorTests : IDisposable
 
     public void Dispose()
     {
-        _build.Dispose();
+        _assets.Dispose();
         if (Directory.Exists(_dir))
             Directory.Delete(_dir, recursive: true);
     }
@@ -44,8 +44,8 @@ public sealed class StartupErrorTests : IDisposable
     public void A_headless_run_prints_the_file_and_line_logs_them_and_exits_nonzero()
     {
         var data = Path.Combine(_dir, "headless");
-        var result = DesktopProcess.Run(["--headless", "--frames", "600", "--fixed-dt", "0.02", "--mute", "--data-dir", data],
-            display: false, TimeSpan.FromSeconds(60), _build.Dll);
+        var result = DesktopProcess.Run(["--headless", "--frames", "600", "--fixed-dt", "0.02", "--mute", "--data-dir", data, "--assets", _assets.Folder],
+            display: false, TimeSpan.FromSeconds(60));
         AssertTold(result, data);
     }
 
@@ -54,8 +54,8 @@ public sealed class StartupErrorTests : IDisposable
     {
         var data = Path.Combine(_dir, "window");
         var shot = Path.Combine(_dir, "error.png");
-        var result = DesktopProcess.Run(["--frames", "20", "--fixed-dt", "0.02", "--mute", "--screenshot", shot, "--data-dir", data],
-            display: true, TimeSpan.FromSeconds(120), _build.Dll);
+        var result = DesktopProcess.Run(["--frames", "20", "--fixed-dt", "0.02", "--mute", "--screenshot", shot, "--data-dir", data, "--assets", _assets.Folder],
+            display: true, TimeSpan.FromSeconds(120));
         AssertTold(result, data);
 
         // The plain dark screen covers the frame, with light text and the red heading on it.

@@ -116,6 +116,26 @@ public sealed class SoundSystemTests : IDisposable
         Assert.Equal(-40f, Level(again, SoundSystem.SFX_VOLUME));
     }
 
+    [Fact]
+    public void Each_change_of_a_setting_is_stored_at_once_so_a_kill_keeps_it()
+    {
+        var sound = Started();
+        Assert.False(OfflineData.ContainsKey(SoundSystem.SETTING_KEY)); // starting up changes nothing
+
+        sound.OnEnableMusic(false);
+        Assert.Contains("\"musicEnabled\":false", OfflineData.GetString(SoundSystem.SETTING_KEY, ""));
+        sound.OnVolumeChanged(SoundType.SFX, 0.25f);
+        Assert.Contains("\"sfxVolume\":0.25", OfflineData.GetString(SoundSystem.SETTING_KEY, ""));
+        sound.ReduceLoopTypeVolume(); // ducking is not a choice of the player's
+        Assert.Contains("\"musicVolume\":1", OfflineData.GetString(SoundSystem.SETTING_KEY, ""));
+
+        // Killed: no pause, no quit.
+        Runtime.Reset();
+        var again = Started();
+        Assert.False(again.IsMusicEnable);
+        Assert.Equal(0.25f, again.setting.sfxVolume);
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("null")]

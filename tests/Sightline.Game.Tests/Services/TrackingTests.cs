@@ -16,6 +16,9 @@ public sealed class TrackingTests : ServiceTestBase
     {
         var status = _status;
         _gate.Wait(TimeSpan.FromSeconds(5));
+        // The backend refuses a whole batch for one event it can't take, as it does for a field past its limits.
+        if (request.Body.Contains("\"bad", StringComparison.Ordinal))
+            return (400, """{"error":"subMessages[0].cfgId is longer than 128 characters"}""");
         return (status, """{"stored":1}""");
     }
 
@@ -101,6 +104,69 @@ public sealed class TrackingTests : ServiceTestBase
 
         Assert.Equal(new[] { "b0", "b1", "a0", "a1", "a2" , "a3", "a4" }, Posts().Skip(1).SelectMany(b => b).Select(e => e.eventName));
         Assert.Contains(Log.Errors, e => e.Contains("503 - Send event Error: "));
+    }
+
+    [Theory]
+    // Where the refused events stand among five.
+    [InlineData("e0 e1 bad2 e3 e4")]
+    [InlineData("bad0 e1 e2 e3 bad4")]
+    [InlineData("bad0 bad1 bad2 bad3 bad4")]
+    public void A_refused_batch_is_split_until_the_refused_events_are_found_and_dropped(string names)
+    {
+        var manager = Manager();
+        manager.SetVTUID("user-1");
+        var recorded = names.Split(' ');
+        foreach (var name in recorded)
+            manager.SendEvent(name, "");
+        Pump(() => !manager.Normal.IsSending && manager.Normal.Pending().Count == 0);
+        Record(manager, 5, "later");
+        Pump(() => !manager.Normal.IsSending && manager.Normal.Pending().Count == 0);
+
+        var stored = Posts().Where(b => !b.Any(e => e.eventName.StartsWith("bad", StringComparison.Ordinal))).SelectMany(b => b).Select(e => e.eventName);
+        Assert.Equal(recorded.Where(n => !n.StartsWith("bad", StringComparison.Ordinal)).Concat(Enumerable.Range(0, 5).Select(i => "later" + i)), stored);
+        Assert.Equal(recorded.Count(n => n.StartsWith("bad", StringComparison.Ordinal)), Log.Errors.Count(e => e.Contains("refuses the event")));
+        // The later batch went in one post: nothing refused is dragged along, and nothing is sent again.
+        Assert.Equal(5, Posts()[^1].Count);
+        var posts = Posts().Count;
+        Advance(12f);
+        Assert.Equal(posts, Posts().Count);
+    }
+
+    [Theory]
+    [InlineData(401)]
+    [InlineData(408)]
+    [InlineData(429)]
+    [InlineData(500)]
+    public void A_batch_that_may_pass_later_is_kept_and_tried_again(int status)
+    {
+        var manager = Manager();
+        manager.SetVTUID("user-1");
+        _status = status;
+        Record(manager, 5);
+        Pump(() => Backend.Received.Count == 1 && !manager.Normal.IsPosting);
+        Assert.Equal(5, manager.Normal.Pending().Count);
+        _status = 200;
+        Advance(1.1f);
+        Pump(() => Delivered().Count() == 10 && manager.Normal.Pending().Count == 0);
+    }
+
+    [Fact]
+    public void The_saved_queue_is_current_at_the_end_of_each_frame_so_a_kill_loses_nothing_queued()
+    {
+        var manager = Manager();
+        Record(manager, 3);
+        Runtime.Step(Dt);
+        // Killed: no pause, no quit.
+        Runtime.Reset();
+        var next = Manager();
+        Assert.Equal(new[] { "e0", "e1", "e2" }, next.GetQueue().Select(e => e.eventName));
+
+        // Delivered events leave the saved queue as soon as they are answered for.
+        Record(next, 2, "f");
+        next.SetVTUID("user-1");
+        Pump(() => Delivered().Count() == 5 && !next.Normal.IsPosting);
+        Runtime.Step(Dt);
+        Assert.False(Utils.IsSaveFileExist(TrackingManager.TRACKING_SAVE));
     }
 
     [Fact]
