@@ -71,6 +71,7 @@ public sealed class DesktopHost
         var dt = _options.FixedDt ?? 1f / 60f;
         for (var frame = 0; (_options.Frames == 0 || frame < _options.Frames) && !Stopping; frame++)
         {
+            WaitForRepliesWhenFixedStep();
             var start = Stopwatch.GetTimestamp();
             var before = GC.GetAllocatedBytesForCurrentThread();
             Runtime.Step(dt);
@@ -140,6 +141,7 @@ public sealed class DesktopHost
         ReportWindowState();
 
         var dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+        WaitForRepliesWhenFixedStep();
         var before = GC.GetAllocatedBytesForCurrentThread();
         Runtime.Step(dt);
         var afterStep = GC.GetAllocatedBytesForCurrentThread();
@@ -162,6 +164,14 @@ public sealed class DesktopHost
         var drawBytes = GC.GetAllocatedBytesForCurrentThread() - afterStep;
         Raylib.EndDrawing();
         _stats?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, drawMs, afterStep - before, drawBytes);
+    }
+
+    // A fixed-step run is a function of its seed and input: its frames don't race the network, they wait for the
+    // replies in flight (each within its request's time-out), so every reply lands on the same frame every run.
+    private void WaitForRepliesWhenFixedStep()
+    {
+        if (_options.FixedDt != null)
+            Sightline.Game.Services.Web.ServiceRequest.WaitForInFlight();
     }
 
     // The game hears of focus changes, and of being hidden (minimised) as a pause, as a phone app would.

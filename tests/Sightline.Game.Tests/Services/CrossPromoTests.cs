@@ -104,6 +104,33 @@ public sealed class CrossPromoTests : ServiceTestBase
         Assert.Empty(Directory.GetFiles(DataFile("CrossPromoData"), "*.part"));
     }
 
+    [Theory]
+    // The next run's download of the same banner fails: the image is gone, or what comes is too big to be a
+    // banner. The banner cached before stays and shows.
+    [InlineData("gone")]
+    [InlineData("oversized")]
+    public void The_cached_banner_is_replaced_only_by_a_complete_new_download(string next)
+    {
+        var first = TestPng.Solid(64, 64);
+        Backend.Files["promo/images/a.png"] = first;
+        var game = Game("a", "com.maker.a");
+        Fetch(game);
+        Assert.Equal(first, File.ReadAllBytes(DataFile("CrossPromoData/data.bin")));
+
+        Runtime.Reset();
+        if (next == "gone")
+            Backend.Files.TryRemove("promo/images/a.png", out _);
+        if (next == "oversized")
+            Backend.Files["promo/images/a.png"] = new byte[CrossPromo.MAX_IMAGE_BYTES + 1];
+        _list = "[" + game + "]";
+        var promo = CrossPromo.Create();
+        promo.CheckCrossPromoLink(Info);
+        Pump(() => !promo.IsChecking);
+
+        Assert.True(promo.HasTexture(0));
+        Assert.Equal(first, File.ReadAllBytes(DataFile("CrossPromoData/data.bin")));
+    }
+
     [Fact]
     public void An_oversized_or_broken_image_is_refused()
     {

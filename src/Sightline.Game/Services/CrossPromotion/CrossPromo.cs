@@ -139,8 +139,8 @@ public sealed partial class CrossPromo : SingletonPersistent<CrossPromo>
     {
         var file = CacheFile(index);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        if (File.Exists(file))
-            File.Delete(file);
+        // The cached banner stays until a whole new one has come (the transfer writes beside it and swaps only
+        // when complete): with the backend down the stored promotion still shows its image.
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Logger.Error("Not a web address: " + url, TAG);

@@ -61,7 +61,31 @@ public sealed class ServiceRequest : CustomYieldInstruction, IDisposable
         if (Timeout > 0)
             _cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
         _transfer = ServiceTransfer.Run(this, _cancel.Token);
+        InFlight.Add(_transfer);
         return this;
+    }
+
+    // Transfers sent and perhaps not yet answered; main thread only.
+    private static readonly List<Task> InFlight = new();
+
+    /// <summary>
+    /// Blocks until every transfer sent so far has ended, each within its own time-out. A fixed-step run calls it
+    /// before each frame, so a reply lands on the same frame in every run however long the network takes.
+    /// </summary>
+    public static void WaitForInFlight()
+    {
+        InFlight.RemoveAll(static t => t.IsCompleted);
+        if (InFlight.Count == 0)
+            return;
+        try
+        {
+            Task.WaitAll(InFlight.ToArray());
+        }
+        catch (AggregateException)
+        {
+            // A failed transfer is the request's own business: it reads the failure as its reply.
+        }
+        InFlight.Clear();
     }
 
     public bool IsSent => _transfer != null;
