@@ -11,13 +11,19 @@ namespace Sightline.Game.Services;
 
 /// <summary>
 /// Push messaging: once the player has played enough levels, gets a token from the messaging SDK and registers
-/// it with the backend under the user identifier (once per run); forwards the body of each received message.
+/// it with the backend under the user identifier, once per install (a registration the backend took is
+/// remembered; one that failed is tried again next run); forwards the body of each received message. The
+/// threshold and the identifier may come in either order; an empty identifier (a failed identity request)
+/// does not count, and the registration waits for a later one.
 /// </summary>
 public sealed class FireBaseMgr : SingletonPersistent<FireBaseMgr>, IEventListener<NoPayload>
 {
     public const string PUSH_REGISTER_API = "player/push/registration";
     public const string TAG = "[FIREBASE]";
     public const int REQUEST_TIMEOUT = 5;
+
+    /// <summary>Preference key: the backend took this install's push registration.</summary>
+    public const string REGISTERED_KEY = "PUSH_REGISTERED";
 
     public StringEvent? MessageNotifyEvent;
     public GameInfo? gameInfo;
@@ -35,7 +41,7 @@ public sealed class FireBaseMgr : SingletonPersistent<FireBaseMgr>, IEventListen
 
     public void SetupInfo(GameInfo info, string vtUid)
     {
-        if (isSetUp)
+        if (isSetUp || string.IsNullOrEmpty(vtUid))
             return;
         isSetUp = true;
         gameInfo = info;
@@ -62,6 +68,11 @@ public sealed class FireBaseMgr : SingletonPersistent<FireBaseMgr>, IEventListen
 
     private IEnumerator Register()
     {
+        if (OfflineData.GetBool(REGISTERED_KEY, false))
+        {
+            IsRegistered = true;
+            yield break;
+        }
         while (!isSetUp || token == null)
             yield return null;
         var info = gameInfo!;
@@ -77,6 +88,8 @@ public sealed class FireBaseMgr : SingletonPersistent<FireBaseMgr>, IEventListen
             Utils.GetBodyRawFromSerializeClass(body), REQUEST_TIMEOUT);
         yield return request.SendWebRequest();
         IsRegistered = request.Result == Web.ServiceRequestResult.Success;
+        if (IsRegistered)
+            OfflineData.SetBool(REGISTERED_KEY, true);
     }
 
     private void OnTokenReceived(string value) => token = value;

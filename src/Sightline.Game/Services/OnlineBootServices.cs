@@ -114,5 +114,8 @@ public class OnlineBootServices : BootServices
         var app = GameApplication.Instance;
         app.InitFireBaseEvent ??= ScriptableObject.CreateInstance<BasicEvent>();
         app.InitFireBaseEvent.RegisterListener(push);
+        // The threshold may have been passed before the identifier came, with nobody listening yet.
+        if (app.hasRegisteredPN)
+            push.OnInitializeFireBaseMessenger();
     }
 }

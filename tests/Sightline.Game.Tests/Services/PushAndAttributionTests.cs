@@ -36,6 +36,42 @@ public sealed class PushAndAttributionTests : ServiceTestBase
         Assert.DoesNotContain(Log.Entries, e => e.Text.Contains("tok-1"));
     }
 
+    [Theory]
+    // What comes first: the level threshold or the identifier; and an empty identifier (a failed identity
+    // request) before the real one.
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void One_registration_per_install_with_the_identifier_whichever_comes_first(bool thresholdFirst, bool emptyIdFirst)
+    {
+        var services = new OnlineBootServices();
+        var app = Sightline.Game.App.GameApplication.Instance;
+        app.levelIndexPos = app.PushNotificationMinLevel;
+        if (emptyIdFirst)
+            services.SetupPushInfo(Info, "");
+        if (thresholdFirst)
+            app.RegisterPN();
+        services.SetupPushInfo(Info, "user-7");
+        if (!thresholdFirst)
+            app.RegisterPN();
+        Pump(() => FireBaseMgr.Instance!.IsRegistered);
+
+        var sent = Assert.Single(Backend.To(FireBaseMgr.PUSH_REGISTER_API));
+        Assert.Equal("user-7", JsonRecords.FromJson<PushRegisterParams>(sent.Body)!.vtUid);
+
+        // The next run of this install registers no more.
+        Runtime.Reset();
+        var next = new OnlineBootServices();
+        app = Sightline.Game.App.GameApplication.Instance;
+        app.levelIndexPos = app.PushNotificationMinLevel;
+        next.SetupPushInfo(Info, "user-7");
+        app.RegisterPN();
+        Pump(() => FireBaseMgr.Instance!.IsRegistered);
+        Advance(1f);
+        Assert.Single(Backend.To(FireBaseMgr.PUSH_REGISTER_API));
+    }
+
     [Fact]
     public void Failed_dependencies_leave_push_without_token()
     {
