@@ -71,6 +71,7 @@ public sealed class DesktopHost
         var dt = _options.FixedDt ?? 1f / 60f;
         for (var frame = 0; (_options.Frames == 0 || frame < _options.Frames) && !Stopping; frame++)
         {
+            FlipFocus(frame);
             WaitForRepliesWhenFixedStep();
             var start = Stopwatch.GetTimestamp();
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -107,6 +108,7 @@ public sealed class DesktopHost
             while (!Raylib.WindowShouldClose() && !Stopping)
             {
                 frame++;
+                FlipFocus(frame);
                 var last = _options.Frames > 0 && frame >= _options.Frames;
                 RunFrame(last && _options.Screenshot != null);
                 if (last)
@@ -164,6 +166,17 @@ public sealed class DesktopHost
         var drawBytes = GC.GetAllocatedBytesForCurrentThread() - afterStep;
         Raylib.EndDrawing();
         _stats?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, drawMs, afterStep - before, drawBytes);
+    }
+
+    // "--focus-flip N": focus goes at every N-th frame and comes back at the next, as an alt-tab away and back.
+    private void FlipFocus(int frame)
+    {
+        if (_options.FocusFlip <= 0 || frame == 0)
+            return;
+        if (frame % _options.FocusFlip == 0)
+            Runtime.SendApplicationFocus(false);
+        else if (frame % _options.FocusFlip == 1)
+            Runtime.SendApplicationFocus(true);
     }
 
     // A fixed-step run is a function of its seed and input: its frames don't race the network, they wait for the

@@ -20,6 +20,12 @@ public sealed class DesktopOptions
     public float? FixedDt { get; private set; }
     public int Seed { get; private set; }
 
+    /// <summary>
+    /// Every this many frames the host tells the game the window lost focus, and the next frame that it got it
+    /// back, as switching to another window and back does (0: only real focus changes).
+    /// </summary>
+    public int FocusFlip { get; private set; }
+
     /// <summary>The assets folder to load from instead of the one beside the program (a freshly built level set).</summary>
     public string? AssetsDir { get; private set; }
     public bool Stats { get; private set; }
@@ -74,6 +80,7 @@ public sealed class DesktopOptions
                     break;
                 case "seed": o.Seed = ParseInt(name, Value(), int.MinValue); break;
                 case "stats": o.Stats = true; break;
+                case "focus-flip": o.FocusFlip = ParseInt(name, Value(), 2); break;
                 case "width": o.Width = ParseInt(name, Value(), 64); break;
                 case "height": o.Height = ParseInt(name, Value(), 64); break;
                 default:
@@ -98,7 +105,7 @@ public sealed class DesktopOptions
         "Options: --data-dir DIR  --assets DIR  --headless  --frames N  --screenshot FILE.png  --fixed-dt SECONDS  --seed N  --stats\n" +
         "         --width PX  --height PX  --autoplay (the bot plays every level and quits)\n" +
         "         --monkey SECONDS (random taps for that much play, checking the game after every frame);\n" +
-        "         --bot idle|naive|skilled  --attempts N;\n" +
+        "         --bot idle|naive|skilled  --attempts N  --focus-flip FRAMES;\n" +
         "         any other --name [value] goes to the game.";
 
     private static int ParseInt(string name, string text, int min)

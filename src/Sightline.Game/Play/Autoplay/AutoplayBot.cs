@@ -46,6 +46,7 @@ public sealed class AutoplayBot : Behaviour
     private float _sinceSteer;
     private AutoplayOrder? _pending;
     private bool _toggleTried;
+    private (bool Success, string Reason)? _finishOnceRecorded;
 
     public AutoplayReport Report => _report;
 
@@ -140,7 +141,12 @@ public sealed class AutoplayBot : Behaviour
             if (_lastState == Game.State.LOADING)
                 BeginAttempt();
             if (state == Game.State.LOADING)
+            {
                 _inAttempt = false;
+                // The last attempt was a win: the next level loading means the win is recorded; now stop.
+                if (_finishOnceRecorded is { } last)
+                    Finish(last.Success, last.Reason);
+            }
             else if (state == Game.State.LOSING && _inAttempt)
                 EndAttempt(won: false);
             else if (state == Game.State.WIN && _inAttempt)
@@ -175,7 +181,15 @@ public sealed class AutoplayBot : Behaviour
         _report.Add(new AutoplayResult(_levelName, won, _playSeconds));
         _lossesInRow = won ? 0 : _lossesInRow + 1;
         if (_maxAttempts > 0 && _report.Results.Count >= _maxAttempts)
-            Finish(_report.Lost == 0, $"{_maxAttempts} attempt{(_maxAttempts == 1 ? "" : "s")} played");
+        {
+            var reason = $"{_maxAttempts} attempt{(_maxAttempts == 1 ? "" : "s")} played";
+            // A person who wins goes through the win screen before leaving; so does the bot, so the level it won
+            // is saved as done when it stops.
+            if (won)
+                _finishOnceRecorded = (_report.Lost == 0, reason);
+            else
+                Finish(_report.Lost == 0, reason);
+        }
         else if (_lossesInRow >= MAX_LOSSES)
             Finish(false, $"gave up on {_levelName} after {MAX_LOSSES} losses");
     }
@@ -216,6 +230,8 @@ public sealed class AutoplayBot : Behaviour
             case SplashView:
                 return true;
             case EndGameView:
+                if (_finishOnceRecorded is { } last)
+                    Finish(last.Success, last.Reason);
                 Finish(_report.Won > 0, "every level is done");
                 return true;
             case TutorialView tutorial:
