@@ -72,6 +72,14 @@ public static class Program
             // "--view NAME" opens one screen over the running level, for screenshots and review.
             if (options.Get("view") is { } view && !Sightline.Game.UI.ViewPreview.OpenWhenReady(view))
                 Console.Error.WriteLine($"Sightline: no screen called '{view}'; screens: {string.Join(", ", Sightline.Game.UI.ViewPreview.Names)}.");
+            // "--fiddle-settings SECONDS": the sound settings change now and then, as a player's would (the kill soak's).
+            if (options.Get("fiddle-settings") is { } every)
+            {
+                if (float.TryParse(every, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds > 0f)
+                    Sightline.Game.Play.Autoplay.SettingsFiddler.Start(seconds);
+                else
+                    Console.Error.WriteLine($"Sightline: --fiddle-settings needs a number of seconds above 0, got '{every}'.");
+            }
             // "--autoplay": the bot plays through every level with taps, prints a line per level and quits;
             // "--bot idle|naive|skilled" picks how it plays, "--attempts N" stops it after N attempts.
             if (options.Has("autoplay"))

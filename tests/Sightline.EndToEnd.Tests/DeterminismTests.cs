@@ -18,11 +18,13 @@ public sealed class DeterminismTests : IDisposable
     {
         var data = Path.Combine(_dir, name);
         var result = DesktopProcess.Run(
-            ["--headless", "--autoplay", "--fixed-dt", "0.0166667", "--seed", "1", "--mute", "--data-dir", data],
+            ["--headless", "--autoplay", "--fixed-dt", "0.0166667", "--seed", "1", "--mute", "--verbose", "--data-dir", data],
             display: false, TimeSpan.FromSeconds(120));
         var logFile = Path.Combine(data, "log.txt");
-        // The log's lines start with the wall-clock time they were written; the rest must match.
+        // The log's lines start with the wall-clock time they were written, and a kept event names its session
+        // and wall-clock time; the rest must match.
         var log = File.Exists(logFile) ? Regex.Replace(File.ReadAllText(logFile), @"(?m)^\S+Z ", "") : "";
+        log = Regex.Replace(log, @"\[TrackingEvents\] kept \S+ \d+ ", "[TrackingEvents] kept ");
         return (result, log);
     }
 
@@ -39,11 +41,8 @@ public sealed class DeterminismTests : IDisposable
         Assert.Contains("won level_01 in ", a.Output);
         Assert.Equal(a.ExitCode, b.ExitCode);
         Assert.Equal(a.Output, b.Output);
-#if DEBUG
         // The boot's loading time and every haptic pulse land in the log: they pin the frame each event came on.
-        // (A release build writes only important lines and errors.)
         Assert.Contains("Loading time : ", logA);
-#endif
         Assert.Equal(logA, logB);
     }
 }

@@ -230,19 +230,21 @@ public partial class GameApplication
             levelIndexPos++;
             if (heldLevelName != null)
             {
-                savedLevelHashes.Add(LevelHash.Of(heldLevelName));
+                var held = heldLevelName;
                 heldLevelName = null;
                 numPlayedLevels++;
                 startLevelNumber++;
-                SaveData();
+                SaveWon(held, LevelHash.Of(held));
             }
         }
         else
         {
-            if (levelHashList != null)
-                savedLevelHashes.Add(levelHashList[levelIndices[levelIndexPos]]);
+            var index = levelIndices[levelIndexPos];
             levelIndexPos++;
-            SaveData();
+            if (levelHashList != null)
+                SaveWon(levelList![index], levelHashList[index]);
+            else
+                SaveData();
         }
         if (levelIndexPos + numPlayedLevels >= AdsMinLevel)
             TurnOnAds();
@@ -330,12 +332,16 @@ public partial class GameApplication
         }
     }
 
-    /// <summary>Writes "game.bin" whole or not at all: a failed or interrupted save keeps the earlier file.</summary>
-    public void SaveData()
+    /// <summary>
+    /// Writes "game.bin" whole or not at all: a failed or interrupted save keeps the earlier file. Answers whether
+    /// the file now holds the levels done.
+    /// </summary>
+    public bool SaveData()
     {
         try
         {
             AtomicFile.WriteAllBytes(SavedFilePath, SavedLevelsFile.ToBytes(DATA_VERSION, savedLevelHashes));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -343,7 +349,16 @@ public partial class GameApplication
             // The levels stay in memory; the next save writes them all.
             if (StorageWarning.IsStorageFault(e))
                 StorageWarning.Report("Can't save " + SAVED_FILE_NAME, e);
+            return false;
         }
+    }
+
+    // Marks a won level done and saves; the log tells which level is safe on disk (the kill soak follows it).
+    private void SaveWon(string name, LevelHash hash)
+    {
+        savedLevelHashes.Add(hash);
+        if (SaveData())
+            Logger.Info($"[Progress] {name} done, game.bin holds {savedLevelHashes.Count} levels");
     }
 
     // ---- coins ----
@@ -354,7 +369,11 @@ public partial class GameApplication
         Context.Root[COIN_COUNT_KEY] = coinCount;
     }
 
-    public void SaveCoinCount() => OfflineData.SetInt(COIN_COUNT_KEY, coinCount);
+    public void SaveCoinCount()
+    {
+        Logger.Info($"[Coins] saving {coinCount}");
+        OfflineData.SetInt(COIN_COUNT_KEY, coinCount);
+    }
 
     public int GetCoinCount() => coinCount;
 

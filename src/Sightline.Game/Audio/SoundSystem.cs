@@ -116,6 +116,7 @@ public sealed partial class SoundSystem : SingletonPersistent<SoundSystem>
     public void SaveSetting()
     {
         _savedSetting = setting.ToJson();
+        Logger.Info("saving " + _savedSetting, LOG_TAG);
         OfflineData.SetString(SETTING_KEY, _savedSetting);
     }
 

@@ -49,6 +49,8 @@ public abstract class ServiceTestBase : IDisposable
 
     public virtual void Dispose()
     {
+        // The online services' start hands the logger the user id; later tests must not sign their lines with it.
+        Logger.UserIdSource = null;
         Runtime.ThrowExceptions = false;
         Runtime.Reset();
         Backend.Dispose();
