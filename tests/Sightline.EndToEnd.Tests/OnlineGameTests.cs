@@ -44,4 +44,30 @@ public sealed class OnlineGameTests : IAsyncLifetime
         var log = Directory.GetFiles(data, "*.txt", SearchOption.AllDirectories).Select(File.ReadAllText).FirstOrDefault() ?? "";
         Assert.DoesNotContain("sightline-dev-token", log + play.Output + play.Errors);
     }
+
+    [Fact]
+    public void A_fixed_step_run_waits_for_the_backend_so_its_replies_land_within_a_few_frames()
+    {
+        // 300 frames are 5 s of game time and next to nothing of real time: without waiting for its replies the
+        // run would end before the first came.
+        var data = Path.Combine(_dir, "short");
+        var run = DesktopProcess.Run(
+            ["--headless", "--frames", "300", "--fixed-dt", "0.0166667", "--mute", "--verbose", "--data-dir", data, "--backend", _backend.Url],
+            display: false, TimeSpan.FromSeconds(60));
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.Contains("\"cfgId\":\"default_v1\"", log); // the backend's own configuration, not the shipped copy
+    }
+
+    [Fact]
+    public void Two_bot_runs_with_one_seed_against_a_backend_play_the_same()
+    {
+        string Play(string name) => DesktopProcess.Run(
+            ["--headless", "--autoplay", "--attempts", "3", "--fixed-dt", "0.0166667", "--seed", "4", "--mute", "--data-dir", Path.Combine(_dir, name), "--backend", _backend.Url],
+            display: false, TimeSpan.FromSeconds(120)).Output;
+        var first = Task.Run(() => Play("first"));
+        var second = Task.Run(() => Play("second"));
+        Assert.Contains("won level_01 in ", first.Result);
+        Assert.Equal(first.Result, second.Result);
+    }
 }
