@@ -5,7 +5,7 @@ namespace Sightline.Game.Play.Autoplay;
 
 /// <summary>
 /// A player who now and then changes the sound settings while playing, as the settings screen's toggles do: every
-/// few seconds of real time it flips music or sound, picked at random. The kill soak uses it so that a kill can
+/// few seconds of unscaled time it flips music or sound, picked at random. The kill soak uses it so that a kill can
 /// fall right after a change; a change must survive it.
 /// </summary>
 public sealed class SettingsFiddler : Behaviour
