@@ -66,36 +66,42 @@ public sealed class LoopbackBackend : IDisposable
             {
                 return;
             }
-            using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
-            var request = new ReceivedRequest(context.Request.HttpMethod, context.Request.Url!.AbsolutePath.TrimStart('/'),
-                reader.ReadToEnd(), context.Request.Headers["Vantry-Token"], context.Request.ContentType);
-            lock (_received)
-                _received.Add(request);
-            int status;
-            byte[] bytes;
-            if (Redirects.TryGetValue(request.Path, out var redirect))
-            {
-                (status, bytes) = (redirect.Status, []);
-                context.Response.RedirectLocation = redirect.Location;
-            }
-            else if (Files.TryGetValue(request.Path, out var file))
-                (status, bytes) = (200, file);
-            else
-            {
-                var (code, body) = Handler(request);
-                (status, bytes) = (code, Encoding.UTF8.GetBytes(body));
-            }
-            context.Response.StatusCode = status;
-            context.Response.ContentLength64 = bytes.Length;
+            // A test may dispose the server while a request is being answered: that request is then dropped.
             try
             {
-                context.Response.OutputStream.Write(bytes);
-                context.Response.Close();
+                Answer(context);
             }
-            catch (Exception e) when (e is HttpListenerException or IOException)
+            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
             {
             }
         }
+    }
+
+    private void Answer(HttpListenerContext context)
+    {
+        using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
+        var request = new ReceivedRequest(context.Request.HttpMethod, context.Request.Url!.AbsolutePath.TrimStart('/'),
+            reader.ReadToEnd(), context.Request.Headers["Vantry-Token"], context.Request.ContentType);
+        lock (_received)
+            _received.Add(request);
+        int status;
+        byte[] bytes;
+        if (Redirects.TryGetValue(request.Path, out var redirect))
+        {
+            (status, bytes) = (redirect.Status, []);
+            context.Response.RedirectLocation = redirect.Location;
+        }
+        else if (Files.TryGetValue(request.Path, out var file))
+            (status, bytes) = (200, file);
+        else
+        {
+            var (code, body) = Handler(request);
+            (status, bytes) = (code, Encoding.UTF8.GetBytes(body));
+        }
+        context.Response.StatusCode = status;
+        context.Response.ContentLength64 = bytes.Length;
+        context.Response.OutputStream.Write(bytes);
+        context.Response.Close();
     }
 
     private static int FreePort()
