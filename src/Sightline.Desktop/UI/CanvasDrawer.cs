@@ -32,6 +32,8 @@ public sealed class CanvasDrawer : IOverlayRenderer, IDisposable
     private readonly Vector2[] _fan = new Vector2[ImageFill.MaxRadialPoints];
     private float _screenHeight;
     private int _frames;
+    // The clip of the masks being walked, in window pixels (y down); none while no mask is open.
+    private Rectangle? _clip;
 
     public CanvasDrawer()
     {
@@ -95,11 +97,41 @@ public sealed class CanvasDrawer : IOverlayRenderer, IDisposable
             }
         }
         _graphics.Clear();
+        if (t.ChildCount == 0)
+            return;
+        var mask = go.GetComponent<RectMask>();
+        var outer = _clip;
+        if (mask != null && mask.Enabled)
+        {
+            // A mask inside a mask keeps the overlap of both.
+            var own = ScreenOf(layout, layout.LocalRect);
+            var clip = outer is { } o ? Intersect(o, own) : own;
+            _clip = clip;
+            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y),
+                (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        }
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
             Walk(child, UILayout.Child(child, layout), alpha);
         }
+        if (mask != null && mask.Enabled)
+        {
+            _clip = outer;
+            if (outer is { } o)
+                Raylib.BeginScissorMode((int)MathF.Floor(o.X), (int)MathF.Floor(o.Y), (int)MathF.Ceiling(o.Width), (int)MathF.Ceiling(o.Height));
+            else
+                Raylib.EndScissorMode();
+        }
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.X + a.Width, b.X + b.Width);
+        var y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     private void DrawImage(EngineImage image, in RectLayout layout, EngineColor color)

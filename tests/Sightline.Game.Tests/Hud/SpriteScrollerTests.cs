@@ -45,6 +45,43 @@ public sealed class SpriteScrollerTests : HudTestBase
     }
 
     [Fact]
+    public void A_timed_spin_runs_past_its_stop_settles_back_and_ends_on_time()
+    {
+        var reel = NewReel();
+        reel.duration = 1.5f;
+        Assert.False(reel.imageOne!.Enabled); // nothing shows before the first spin
+        reel.Run(new Sprite?[] { Tex("a"), Tex("b"), Tex("c") });
+        Assert.True(reel.imageOne.Enabled && reel.imageTwo!.Enabled);
+
+        var furthest = 0f;
+        var last = 0f;
+        var backwards = false;
+        for (var t = 0f; t < 1.49f; t += 0.01f)
+        {
+            reel.Advance(0.01f);
+            furthest = MathF.Max(furthest, reel.curDistance);
+            backwards |= reel.curDistance < last - 1e-3f;
+            last = reel.curDistance;
+        }
+        Assert.True(reel.IsRunning(), "the spin ended early");
+        Assert.True(furthest > reel.totalDistance, "it never ran past its stop");
+        Assert.True(backwards, "it never settled back");
+        // Past the stop the sprite below follows the last one (the list's start), not a far-off slot.
+        reel.Advance(0.02f);
+        Assert.False(reel.IsRunning());
+        Assert.Equal(("c", 0f), Slot(reel.imageOne));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.8f, 1.1f)] // slowest at the far point, just past the end
+    [InlineData(1f, 1f)]
+    public void The_spin_curve_starts_still_peaks_past_the_end_and_lands_on_it(float t, float expected)
+    {
+        Assert.Equal(expected, SpriteScroller.SpinCurve(t, 0.1f), 4);
+    }
+
+    [Fact]
     public void A_reel_of_one_sprite_ends_at_once_showing_it()
     {
         var reel = NewReel();

@@ -47,6 +47,8 @@ public sealed class StartLevelView : UIView, ICoinOffer
         rerollCoinCost = Context.Root.GetValueOrElse(REROLL_COIN_COST_KEY, 0);
         rerollCoinCostAdd = Context.Root.GetValueOrElse(REROLL_COIN_COST_ADD_KEY, 0);
         rerollCoinCostAddInc = Context.Root.GetValueOrElse(REROLL_COIN_COST_ADD_INC_KEY, 0);
+        // The price is right from the first frame drawn, before the show animation.
+        ScreenViews.SetNumber(rerollCoinCostText, rerollCoinCost);
     }
 
     public override void OnShown()

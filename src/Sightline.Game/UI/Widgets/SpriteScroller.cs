@@ -5,8 +5,10 @@ using Sightline.Engine.UI;
 namespace Sightline.Game.UI.Widgets;
 
 /// <summary>
-/// The reel of the slot machine: two stacked image slots scroll through a list of sprites at a steady speed
-/// (real time) and stop with the last sprite of the list in the first slot.
+/// The reel of the slot machine: two stacked image slots scroll through a list of sprites (real time) and stop
+/// with the last sprite of the list in the first slot. With a <see cref="duration"/> the reel spins up, slows
+/// down, runs a little past its stop and settles back, taking that long; without one it runs at a steady
+/// <see cref="speed"/>. The slots stay hidden until the first run, so no placeholder shows.
 /// </summary>
 public sealed class SpriteScroller : Behaviour
 {
@@ -18,6 +20,14 @@ public sealed class SpriteScroller : Behaviour
 
     /// <summary>Gap between two sprites.</summary>
     public float offset;
+
+    /// <summary>Seconds a spin takes, settle included; 0 runs at <see cref="speed"/> instead.</summary>
+    public float duration;
+
+    /// <summary>How far past the stop the reel runs before it settles back, in sprites.</summary>
+    public float overshoot = 0.18f;
+
+    [NotSerialized] public float elapsed;
 
     [NotSerialized] public float imageHeight;
     [NotSerialized] public bool isRunning;
@@ -31,6 +41,15 @@ public sealed class SpriteScroller : Behaviour
         base.Awake();
         var rect = imageOne != null ? imageOne.RectTransform : null;
         imageHeight = rect != null ? rect.Height : 0f;
+        SetShown(false);
+    }
+
+    private void SetShown(bool shown)
+    {
+        if (imageOne != null)
+            imageOne.Enabled = shown;
+        if (imageTwo != null)
+            imageTwo.Enabled = shown;
     }
 
     public bool IsRunning() => isRunning;
@@ -41,7 +60,9 @@ public sealed class SpriteScroller : Behaviour
         spriteList = list;
         numSprites = list.Length;
         curDistance = 0f;
+        elapsed = 0f;
         totalDistance = (imageHeight + offset) * Math.Max(numSprites - 1, 0);
+        SetShown(numSprites > 0);
         // A reel of one sprite has nowhere to go: it stops at once, showing it.
         isRunning = numSprites > 0 && totalDistance > 0f;
         Place();
@@ -59,13 +80,43 @@ public sealed class SpriteScroller : Behaviour
     {
         if (!isRunning)
             return;
-        curDistance += dt * speed;
-        if (curDistance >= totalDistance)
+        if (duration > 0f)
         {
-            curDistance = totalDistance;
-            isRunning = false;
+            elapsed += dt;
+            curDistance = totalDistance * SpinCurve(elapsed / duration, overshoot * (imageHeight + offset) / totalDistance);
+            if (elapsed >= duration)
+            {
+                curDistance = totalDistance;
+                isRunning = false;
+            }
+        }
+        else
+        {
+            curDistance += dt * speed;
+            if (curDistance >= totalDistance)
+            {
+                curDistance = totalDistance;
+                isRunning = false;
+            }
         }
         Place();
+    }
+
+    /// <summary>
+    /// The share of the way covered at time share t (0 to 1): a fast start that slows to just past the end
+    /// (1 + past) at 80 % of the time, then eases back onto the end.
+    /// </summary>
+    public static float SpinCurve(float t, float past)
+    {
+        const float run = 0.8f;
+        t = Math.Clamp(t, 0f, 1f);
+        if (t < run)
+        {
+            var u = 1f - t / run;
+            return (1f + past) * (1f - u * u * u);
+        }
+        var v = (t - run) / (1f - run);
+        return 1f + past * (1f - v * v * (3f - 2f * v));
     }
 
     private void Place()
@@ -76,7 +127,8 @@ public sealed class SpriteScroller : Behaviour
         var i = step > 0f ? Math.Min((int)MathF.Floor(curDistance / step), numSprites - 1) : numSprites - 1;
         var next = (i + 1) % numSprites;
         Show(imageOne, i, step * i - curDistance);
-        Show(imageTwo, next, step * next - curDistance);
+        // The slot below the first follows it, also when the reel wraps round to the list's start.
+        Show(imageTwo, next, step * (i + 1) - curDistance);
     }
 
     private void Show(Image? image, int index, float y)
