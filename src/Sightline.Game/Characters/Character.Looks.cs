@@ -46,15 +46,14 @@ public partial class Character
         cachedRimColors.Add(m.GetColor(Material.RimColorName));
     }
 
+    /// <summary>How far toward white the whole body flashes at the start of a hit (the rim glow alone hardly shows from above).</summary>
+    public const float HURT_FLASH = 0.75f;
+
     public void SetHurt()
     {
-        if (!isHurting)
-        {
-            foreach (var m in materials)
-                m.SetColor(Material.RimColorName, HURT_RIM_COLOR);
-            isHurting = true;
-        }
+        isHurting = true;
         hurtTimer = HURT_TIME;
+        ShowHurt(1f);
     }
 
     public void ResetHurt()
@@ -62,7 +61,24 @@ public partial class Character
         isHurting = false;
         hurtTimer = 0f;
         for (int i = 0; i < materials.Count; i++)
+        {
             materials[i].SetColor(Material.RimColorName, cachedRimColors[i]);
+            materials[i].SetColor(Material.ColorName, RestColor(i));
+        }
+    }
+
+    // The body colour when no hit shows: see-through while invisible.
+    private Color RestColor(int i) => isInvisible ? cachedMaterialColors[i] with { A = INVISIBLE_ALPHA } : cachedMaterialColors[i];
+
+    private void ShowHurt(float w)
+    {
+        w = Math.Clamp(w, 0f, 1f);
+        for (int i = 0; i < materials.Count; i++)
+        {
+            materials[i].SetColor(Material.RimColorName, Color.Lerp(cachedRimColors[i], HURT_RIM_COLOR, w));
+            var rest = RestColor(i);
+            materials[i].SetColor(Material.ColorName, Color.Lerp(rest, Color.White with { A = rest.A }, w * w * HURT_FLASH));
+        }
     }
 
     private void UpdateHurt(float dt)
@@ -75,9 +91,7 @@ public partial class Character
             ResetHurt();
             return;
         }
-        float w = 2f * hurtTimer;
-        for (int i = 0; i < materials.Count; i++)
-            materials[i].SetColor(Material.RimColorName, Color.Lerp(cachedRimColors[i], HURT_RIM_COLOR, w));
+        ShowHurt(2f * hurtTimer);
     }
 
     public void SetInvincible(float time, bool showEffect)

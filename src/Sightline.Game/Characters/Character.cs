@@ -74,6 +74,7 @@ public partial class Character : Behaviour
     [NotSerialized] public readonly Dictionary<string, AnimatorController?> animatorMap = new();
 
     private Vector3 _weaponRootPosition;
+    private Vector3 _displayPosition;
     private Quaternion _weaponRootRotation = Quaternion.Identity;
 
     public float baseDamageScale { get => baseParams.damageScale; set => baseParams.damageScale = value; }
@@ -103,6 +104,8 @@ public partial class Character : Behaviour
             animator = GetComponentInChildren<Animator>(true);
         CacheMaterials();
 
+        if (display != null)
+            _displayPosition = display.LocalPosition;
         if (weaponRoot != null)
         {
             _weaponRootPosition = weaponRoot.LocalPosition;
@@ -178,9 +181,32 @@ public partial class Character : Behaviour
         pathDisplay?.Clear();
     }
 
+    /// <summary>The hero's body stays on the floor under the lose screen; enemies sink away and go.</summary>
+    public virtual bool KeepsBodyOnDeath => false;
+
+    public const float DEATH_FALL_TIME = 0.28f;
+    public const float DEATH_SINK_START = 0.9f;
+
+    /// <summary>
+    /// The fall of a killed character: it tips over backwards in <see cref="DEATH_FALL_TIME"/> (the model is lifted
+    /// so it lies on the floor), and, unless the body stays, sinks through the floor before it goes.
+    /// </summary>
+    private Quaternion DeathPose(float t, Transform model)
+    {
+        var fall = Math.Clamp(t / DEATH_FALL_TIME, 0f, 1f);
+        fall = 1f - (1f - fall) * (1f - fall);
+        var lift = 0.3f * fall;
+        if (!KeepsBodyOnDeath && t > DEATH_SINK_START)
+            lift -= 0.9f * Math.Clamp((t - DEATH_SINK_START) / (DEAD_TIME - DEATH_SINK_START), 0f, 1f);
+        model.LocalPosition = _displayPosition + new Vector3(0f, lift, 0f);
+        return Quat.AngleAxis(-82f * fall, Vector3.UnitX);
+    }
+
     public virtual void OnRevive()
     {
         GameObject.SetActive(true);
+        if (display != null)
+            display.LocalPosition = _displayPosition;
         animator?.SetLayerWeight(1, 1f);
         if (weaponRoot != null)
         {
@@ -275,6 +301,8 @@ public partial class Character : Behaviour
 
         Transform.LocalPosition = new Vector3(position.x, 0f, position.y);
         var yaw = Quat.Yaw(90f - direction);
+        if (IsDead() && display != null)
+            yaw *= DeathPose(deadTimer, display);
         if (display != null)
             display.LocalRotation = yaw;
         else
@@ -285,7 +313,7 @@ public partial class Character : Behaviour
         if (IsDead())
         {
             deadTimer += dt;
-            if (deadTimer >= DEAD_TIME)
+            if (deadTimer >= DEAD_TIME && !KeepsBodyOnDeath)
                 GameObject.SetActive(false);
         }
         else

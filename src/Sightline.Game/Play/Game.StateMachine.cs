@@ -164,7 +164,8 @@ public partial class Game
                 }
                 break;
             case State.LOSING:
-                if (player == null || !player.GameObject.ActiveSelf)
+                // The hero's body stays on the floor; the lose screen comes once it has fallen and lain a moment.
+                if (player == null || !player.GameObject.ActiveSelf || player.deadTimer >= Characters.Character.DEAD_TIME)
                     SetState(State.LOSE);
                 break;
         }

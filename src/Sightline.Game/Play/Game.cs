@@ -36,6 +36,13 @@ public partial class Game : Behaviour
     public const float VIEW_ENEMY_DISTANCE = 8.0f;
     public const float ACTION_DELAY_TIME = 2.5f;
     public const float KILL_SLOW_MOTION_TIME = 0.35f;
+
+    /// <summary>Camera shakes (amplitude in world units, seconds): the hero hit, an enemy killed, the hero down.</summary>
+    public static readonly (float amplitude, float duration) SHAKE_HIT = (0.12f, 0.18f);
+    public static readonly (float amplitude, float duration) SHAKE_KILL = (0.2f, 0.22f);
+    public static readonly (float amplitude, float duration) SHAKE_DEATH = (0.35f, 0.4f);
+
+    public void ShakeCamera((float amplitude, float duration) shake) => gameCamera?.Shake(shake.amplitude, shake.duration);
     public const float SLOW_MOTION_SPEED = 0.65f;
 
     /// <summary>The running game; set when the game scene's object is created.</summary>

@@ -30,6 +30,9 @@ public sealed class GameCamera : Behaviour
     [NotSerialized] public Vector3 targetPosition, position, velocity;
     [NotSerialized] public bool isLocked;
     [NotSerialized] public bool enableClamp = true;
+    [NotSerialized] public float shakeTime;
+    [NotSerialized] public float shakeDuration;
+    [NotSerialized] public float shakeAmplitude;
 
     private Camera Lens => viewCamera ?? throw new InvalidOperationException($"Camera rig '{Name}' has no lens (viewCamera).");
 
@@ -142,6 +145,27 @@ public sealed class GameCamera : Behaviour
         if (isLocked)
             return;
         position = CameraSpring.SmoothDamp(position, targetPosition, ref velocity, SMOOTH_TIME, maxSpeed, Time.UnscaledDeltaTime);
-        Transform.LocalPosition = position;
+        Transform.LocalPosition = position + ShakeOffset(Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>A short shake of the view (world units, seconds of real time); a stronger one replaces a weaker.</summary>
+    public void Shake(float amplitude, float duration)
+    {
+        if (shakeTime > 0f && shakeAmplitude * shakeTime / MathF.Max(shakeDuration, 1e-6f) > amplitude)
+            return;
+        shakeAmplitude = amplitude;
+        shakeDuration = duration;
+        shakeTime = duration;
+    }
+
+    // Two sines of unrelated rates, fading out: a jolt that needs no random numbers, so runs stay the same.
+    private Vector3 ShakeOffset(float dt)
+    {
+        if (shakeTime <= 0f)
+            return Vector3.Zero;
+        shakeTime = MathF.Max(0f, shakeTime - dt);
+        var k = shakeAmplitude * shakeTime / MathF.Max(shakeDuration, 1e-6f);
+        var t = shakeDuration - shakeTime;
+        return new Vector3(MathF.Sin(t * 97f), 0f, MathF.Cos(t * 71f)) * k;
     }
 }

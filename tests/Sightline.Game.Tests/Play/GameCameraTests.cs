@@ -6,6 +6,31 @@ namespace Sightline.Game.Tests.Play;
 public sealed class GameCameraTests : PlayTestBase
 {
     [Fact]
+    public void A_shake_jolts_the_view_briefly_and_a_weaker_one_does_not_cut_a_stronger_short()
+    {
+        var rig = Rig();
+        rig.Init(30f, 40f, new Vector3(15f, 0f, 20f));
+        rig.SetPosition(new Vector3(15f, 0f, 20f));
+        rig.SetTargetPosition(new Vector3(15f, 0f, 20f), new Vector3(15f, 0f, 20f));
+        Frames(5);
+        var still = rig.Transform.LocalPosition;
+
+        rig.Shake(0.3f, 0.4f);
+        rig.Shake(0.1f, 0.1f);
+        var furthest = 0f;
+        for (var i = 0; i < 10; i++)
+        {
+            Frames(1);
+            furthest = MathF.Max(furthest, Vector3.Distance(still, rig.Transform.LocalPosition));
+        }
+        Assert.InRange(furthest, 0.1f, 0.3f * MathF.Sqrt(2f)); // two axes of at most the amplitude each
+        Assert.Equal(0.3f, rig.shakeAmplitude);
+
+        Frames(30); // well past the shake
+        Assert.True(Vector3.Distance(still, rig.Transform.LocalPosition) < 1e-4f);
+    }
+
+    [Fact]
     public void A_level_narrower_than_the_widest_view_is_shown_whole_and_centred()
     {
         var rig = Rig();

@@ -211,6 +211,7 @@ public class Enemy : Character, IPointerDownHandler, IPointerUpHandler
             player.RemoveEnemy(this);
             player.StartAlertEnemy(position);
             g?.SetKillSlowMotion();
+            g?.ShakeCamera(Game.SHAKE_KILL);
             g?.AddPlayerExp(xp);
         }
         HapticFeedback.Generate(UIFeedbackType.ImpactLight);

@@ -238,9 +238,13 @@ public class Player : Character
         return base.UpdateAction(dt);
     }
 
+    public override bool KeepsBodyOnDeath => true;
+
     public override void OnTakeDamage(int damage)
     {
         base.OnTakeDamage(damage);
+        if (damage > 0)
+            (game ?? Game.Instance)?.ShakeCamera(IsDead() ? Game.SHAKE_DEATH : Game.SHAKE_HIT);
         HapticFeedback.Generate(IsDead() ? UIFeedbackType.ImpactHeavy : UIFeedbackType.ImpactMedium);
     }
 

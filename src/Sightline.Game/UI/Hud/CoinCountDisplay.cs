@@ -32,7 +32,10 @@ public sealed class CoinCountDisplay : Behaviour
         var scratch = Context.Scratch;
         scratch.SetData("coin_earned", value);
         if (displayText != null)
-            displayText.Value = scratch.Process(TEXT_TEMPLATE);
+        {
+            Screens.ScreenViews.SetLocalizedText(displayText, scratch.Process(TEXT_TEMPLATE));
+            displayText.Material = App.GameApplication.HasInstance ? App.GameApplication.Instance.GetFontMaterial(CollectedDisplay.OUTLINE_MATERIAL) : null;
+        }
         this.target = target;
         Place();
         WidgetAnimation.Fire(GetComponent<Animator>(), RUN_TRIGGER);

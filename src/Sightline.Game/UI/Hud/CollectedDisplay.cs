@@ -1,6 +1,8 @@
 using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.UI;
+using Sightline.Game.App;
+using Sightline.Game.UI.Screens;
 
 namespace Sightline.Game.UI.Hud;
 
@@ -8,6 +10,7 @@ namespace Sightline.Game.UI.Hud;
 public sealed class CollectedDisplay : Behaviour
 {
     public const string RUN_TRIGGER = "Run";
+    public const string OUTLINE_MATERIAL = "Outline";
 
     public Text? displayText;
 
@@ -27,7 +30,11 @@ public sealed class CollectedDisplay : Behaviour
     {
         isRunning = true;
         if (displayText != null)
-            displayText.Value = text ?? "";
+        {
+            ScreenViews.SetLocalizedText(displayText, text ?? "");
+            // A dark edge keeps the caption readable over the grey floor.
+            displayText.Material = GameApplication.HasInstance ? GameApplication.Instance.GetFontMaterial(OUTLINE_MATERIAL) : null;
+        }
         this.worldPos = worldPos;
         Place();
         WidgetAnimation.Fire(GetComponent<Animator>(), RUN_TRIGGER);
