@@ -127,11 +127,13 @@ public sealed class DesktopHost
         return 0;
     }
 
+    private readonly FullScreenSwitch _fullScreen = new();
+
     private void RunFrame(bool takeScreenshot)
     {
         var start = Stopwatch.GetTimestamp();
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            Raylib.ToggleFullscreen();
+            _fullScreen.Toggle();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (width > 0 && height > 0 && (width != Camera.ScreenWidth || height != Camera.ScreenHeight))
         {

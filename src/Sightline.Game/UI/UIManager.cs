@@ -246,6 +246,8 @@ public sealed partial class UIManager : SingletonPersistentAutoCreate<UIManager>
         var scaler = GetComponent<CanvasScaler>() ?? GameObject.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080, 1920);
         scaler.MatchWidthOrHeight = 0.5f;
+        // Every screen fits in any window: a landscape or full-screen window shows the whole portrait layout.
+        scaler.Expand = true;
         layerContainers.Clear();
         for (var i = 0; i < (int)UILayer.COUNT; i++)
         {

@@ -23,6 +23,19 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(expected, scaler.ComputeScaleFactor(new Vector2(w, h)), 4);
     }
 
+    [Theory]
+    [InlineData(540f, 960f, 0.5f)]     // the phone's shape: the same as a blend
+    [InlineData(1280f, 720f, 0.375f)]  // landscape: the height decides, the layout is not cut
+    [InlineData(1280f, 1024f, 0.5333333f)]
+    [InlineData(400f, 2000f, 0.3703704f)] // very tall: the width decides
+    public void An_expanding_scaler_fits_the_whole_reference_inside_any_window(float w, float h, float expected)
+    {
+        var scaler = new CanvasScaler { Expand = true };
+        var scale = scaler.ComputeScaleFactor(new Vector2(w, h));
+        Assert.Equal(expected, scale, 4);
+        Assert.True(1080f * scale <= w + 1e-3f && 1920f * scale <= h + 1e-3f);
+    }
+
     [Fact]
     public void A_scaled_canvas_lays_children_out_in_reference_units()
     {
