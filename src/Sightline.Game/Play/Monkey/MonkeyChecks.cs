@@ -19,12 +19,29 @@ public sealed class MonkeyChecks
     private float _waiting;
     private Game.State _waitingState = Game.State.IDLE;
 
-    public MonkeyChecks() => Runtime.ExceptionReported += OnException;
+    /// <summary>The tag the game's file and settings readers log a caught exception under.</summary>
+    public const string CAUGHT_TAG = "[Exception Catched]";
 
-    public void Detach() => Runtime.ExceptionReported -= OnException;
+    public MonkeyChecks()
+    {
+        Runtime.ExceptionReported += OnException;
+        Debug.LogWritten += OnLog;
+    }
+
+    public void Detach()
+    {
+        Runtime.ExceptionReported -= OnException;
+        Debug.LogWritten -= OnLog;
+    }
 
     private void OnException(Exception e, Engine.Object? context) =>
         _exceptions.Add($"{e.GetType().Name} in {context?.ToString() ?? "the engine"}: {e.Message}");
+
+    private void OnLog(LogType type, string text, object? context)
+    {
+        if (text.Contains(CAUGHT_TAG, StringComparison.Ordinal))
+            _exceptions.Add(text);
+    }
 
     /// <summary>Seconds the game has been waiting without anything that answers.</summary>
     public float WaitingSeconds => _waiting;
