@@ -36,6 +36,19 @@ public sealed partial class UIManager
         view.PlayShowAnimation();
         while (IsAnimating(view))
             yield return null;
+        if (view.BelongsToMoment && view.moment < currentMoment)
+        {
+            // The game moved on while it was showing: it goes again without joining the stack.
+            view.isClosing = true;
+            view.PlayHideAnimation();
+            while (IsAnimating(view))
+                yield return null;
+            view.OnUnloaded();
+            view.Destroy();
+            _pushing = null;
+            isInTransition = false;
+            yield break;
+        }
         view.OnShown();
 
         var p = stack.Count - 1;

@@ -46,6 +46,7 @@ public sealed class MonkeyChecksTests : ShippedFlowFixture
                 case "exception": Runtime.ReportException(new InvalidOperationException("thrown in a handler"), null); break;
                 case "old screen":
                     ui.PushView("UI/Views/Settings", Sightline.Game.UI.UILayer.FOREGROUND, null);
+                    WaitForViews();
                     ui.BeginMoment(); // the game moved on and left it up
                     break;
                 case "stuck": game.SetState(Game.State.INTRO_WAIT); break; // waiting for a start that never comes

@@ -283,16 +283,34 @@ public sealed class ViewManagerTests : IDisposable
         _ui.BeginMoment();
         Push("C"); // asked for in the new moment
         var anim = Object.FindObjectsOfType<HookView>().Single(v => v.Name == "Anim");
-        anim.OnEndPlayingAnimShow();
+        anim.OnEndPlayingAnimShow(); // shown, but for a moment that is over: it hides again
+        Steps(1);
+        Assert.Equal("Anim.PlayHideAnimation", Log[^1]);
+        anim.OnEndPlayingAnimHide();
         Steps(4);
-        Assert.Equal(new[] { "A", "Anim", "C" }, Names());
+        Assert.Equal(new[] { "A", "C" }, Names());
+        Assert.DoesNotContain("Anim.OnActivated", Log);
+        Assert.Contains("Anim.OnUnloaded", Log);
         Assert.DoesNotContain("B.OnLoaded", Log);
 
         _ui.CloseEarlierMoments(UILayer.FOREGROUND);
-        Steps(1);
-        anim.OnEndPlayingAnimHide();
-        Steps(2);
         Assert.Empty(Names()); // A went, and with it what lay over it
+    }
+
+    [Fact]
+    public void A_view_still_showing_when_the_game_moves_on_goes_as_soon_as_it_has_shown()
+    {
+        Push("Anim");
+        _ui.BeginMoment();
+        _ui.CloseEarlierMoments(UILayer.FOREGROUND); // nothing on the stack yet
+        var anim = Object.FindObjectOfType<HookView>()!;
+        anim.OnEndPlayingAnimShow();
+        Steps(1);
+        Assert.True(anim.isClosing);
+        anim.OnEndPlayingAnimHide();
+        Steps(1);
+        Assert.Empty(Names());
+        Assert.False(Object.Alive(anim));
     }
 
     [Fact]
