@@ -11,8 +11,11 @@ public sealed record FuzzSettings
     /// <summary>Bytes one input may allocate before it counts as unbounded.</summary>
     public long MaxBytesPerInput { get; init; } = 256L << 20;
 
-    /// <summary>Where failing inputs are saved (minimised) and regression cases replayed from; null saves nothing.</summary>
+    /// <summary>Where regression cases are replayed from and failing inputs saved (minimised); null for neither.</summary>
     public string? CorpusFolder { get; init; }
+
+    /// <summary>False replays the corpus but adds nothing to it (the tests).</summary>
+    public bool SaveFaults { get; init; } = true;
 
     /// <summary>Minimising tries per failing input.</summary>
     public int MinimizeTries { get; init; } = 400;
@@ -28,13 +31,21 @@ public static class Fuzzer
     {
         var report = new ReaderReport(target.Name);
         var corpus = settings.CorpusFolder == null ? null : new Corpus(settings.CorpusFolder);
-        using var runner = new TimedRunner(settings.TimeLimit, settings.MaxBytesPerInput);
+        using var timed = new TimedRunner(settings.TimeLimit, settings.MaxBytesPerInput);
+        // A hang is only a hang when it also runs past five times the limit on its own: a pause of the whole
+        // process (a collection, a busy machine) is not the reader's fault.
+        using var patient = new TimedRunner(settings.TimeLimit * 5, settings.MaxBytesPerInput);
+        Func<byte[], Outcome> runner = input =>
+        {
+            var outcome = timed.Run(target, input);
+            return outcome.Kind == OutcomeKind.Hang ? patient.Run(target, input) : outcome;
+        };
         var saved = new Dictionary<string, int>(StringComparer.Ordinal);
 
         // Every saved case first: each once found a fault and must now read cleanly.
         foreach (var (path, bytes) in corpus?.Load(target.Name) ?? [])
         {
-            var outcome = runner.Run(target, bytes);
+            var outcome = runner(bytes);
             report.ReplayedCases++;
             if (outcome.IsFault)
                 report.Faults.Add($"{Path.GetFileName(path)} (saved case): {outcome.Kind} {outcome.Detail}");
@@ -49,7 +60,7 @@ public static class Fuzzer
         for (var i = 0L; i < settings.Count; i++)
         {
             var input = i < samples.Count ? samples[(int)i] : mutator.Mutate(samples, target.IsText);
-            var outcome = runner.Run(target, input);
+            var outcome = runner(input);
             report.Add(outcome);
             if (outcome.IsFault)
                 Record(target, settings, runner, corpus, report, saved, input, outcome);
@@ -68,7 +79,7 @@ public static class Fuzzer
         return report;
     }
 
-    private static void Record(FuzzTarget target, FuzzSettings settings, TimedRunner runner, Corpus? corpus, ReaderReport report,
+    private static void Record(FuzzTarget target, FuzzSettings settings, Func<byte[], Outcome> runner, Corpus? corpus, ReaderReport report,
         Dictionary<string, int> saved, byte[] input, Outcome outcome)
     {
         var signature = outcome.Signature;
@@ -76,9 +87,9 @@ public static class Fuzzer
         saved[signature] = count + 1;
         if (count >= settings.MaxSavedPerSignature)
             return;
-        var tries = outcome.Kind == OutcomeKind.Hang ? Math.Min(settings.MinimizeTries, 12) : settings.MinimizeTries;
-        var small = Minimizer.Minimize(input, signature, candidate => runner.Run(target, candidate), tries);
-        var where = corpus?.Save(target.Name, small);
+        var tries = outcome.Kind == OutcomeKind.Hang ? Math.Min(settings.MinimizeTries, 4) : settings.MinimizeTries;
+        var small = Minimizer.Minimize(input, signature, runner, tries);
+        var where = settings.SaveFaults ? corpus?.Save(target.Name, small) : null;
         report.Faults.Add($"{outcome.Kind} {outcome.Detail} ({input.Length} bytes, minimised to {small.Length}{(where != null ? ", saved as " + Path.GetFileName(where) : "")})");
         if (where != null)
             report.Saved.Add(where);

@@ -10,7 +10,7 @@ namespace Sightline.Fuzz;
 /// time limit, and reports per reader. Failing inputs are minimised and saved under the corpus folder, from where
 /// the tests replay them.
 /// <code>dotnet run -c Release --project tools/Sightline.Fuzz -- [--count N] [--seed N] [--reader NAME[,NAME]]
-///   [--time-limit-ms MS] [--max-mb MB] [--corpus DIR | --no-save]</code>
+///   [--time-limit-ms MS] [--max-mb MB] [--corpus DIR] [--no-save]</code>
 /// Exit code 0 when no reader faulted, 1 when one did, 64 for a bad command line.
 /// </summary>
 public static class Program
@@ -26,7 +26,7 @@ public static class Program
         catch (FormatException e)
         {
             Console.Error.WriteLine("Sightline.Fuzz: " + e.Message);
-            Console.Error.WriteLine("usage: Sightline.Fuzz [--count N] [--seed N] [--reader NAME[,NAME]] [--time-limit-ms MS] [--max-mb MB] [--corpus DIR | --no-save]");
+            Console.Error.WriteLine("usage: Sightline.Fuzz [--count N] [--seed N] [--reader NAME[,NAME]] [--time-limit-ms MS] [--max-mb MB] [--corpus DIR] [--no-save]");
             return 64;
         }
         var clock = Stopwatch.StartNew();
@@ -122,7 +122,7 @@ public static class Program
                 "--time-limit-ms" => settings with { TimeLimit = TimeSpan.FromMilliseconds(Number(10, 600_000)) },
                 "--max-mb" => settings with { MaxBytesPerInput = Number(1, 1 << 20) << 20 },
                 "--corpus" => settings with { CorpusFolder = Path.GetFullPath(Value()) },
-                "--no-save" => settings with { CorpusFolder = null },
+                "--no-save" => settings with { SaveFaults = false },
                 "--reader" => settings,
                 _ => throw new FormatException("unknown option " + args[i]),
             };

@@ -22,6 +22,11 @@ public static class ImageDecoder
             return null;
         }
         var deadline = limits.HasTimeBudget ? Environment.TickCount64 + (long)limits.TimeBudget.TotalMilliseconds : long.MaxValue;
+        if (PngChunkError(bytes) is { } chunkError)
+        {
+            error = chunkError;
+            return null;
+        }
         try
         {
             // The header first, so a lying size never makes us allocate the pixels.
@@ -58,6 +63,28 @@ public static class ImageDecoder
             error = e.Message;
             return null;
         }
+    }
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    // The decoder sizes its buffers by the lengths the chunks claim; a chunk that claims more than the file holds
+    // (a few lying bytes could claim gigabytes) is refused before it is believed.
+    private static string? PngChunkError(byte[] bytes)
+    {
+        if (bytes.Length < PngSignature.Length || !bytes.AsSpan(0, PngSignature.Length).SequenceEqual(PngSignature))
+            return null;
+        var at = PngSignature.Length;
+        while (bytes.Length - at >= 8)
+        {
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(at));
+            if (length + 12L > bytes.Length - at)
+                return $"a PNG chunk at byte {at} claims {length} bytes, more than the file holds";
+            var isEnd = bytes.AsSpan(at + 4, 4).SequenceEqual("IEND"u8);
+            at += 12 + (int)length;
+            if (isEnd)
+                break;
+        }
+        return null;
     }
 
     /// <summary>

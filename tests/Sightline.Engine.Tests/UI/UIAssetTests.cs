@@ -74,6 +74,8 @@ public sealed class UIAssetTests : IDisposable
         { "cut JPEG header", Convert.FromHexString("ffd8ffe000104a") },
         // A PNG whose text chunk claims more bytes than there are: the decoder once threw IOException.
         { "chunk past the end", Convert.FromHexString("89504e470d0a1a0a0000000d49484452000000010000000108060000001f15c489ffffff0074455874") },
+        // A data chunk that claims 128 MB behind a 41-byte file: the decoder sized its buffer by the claim.
+        { "chunk claims more than the file", Convert.FromHexString("89504e470d0a1a0a0000000d4948445200000080000000800806000000c33e61cb080005a749444154") },
     };
 
     [Theory]

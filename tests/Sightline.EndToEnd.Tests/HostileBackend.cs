@@ -1,0 +1,126 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Sightline.Fuzz;
+
+namespace Sightline.EndToEnd.Tests;
+
+/// <summary>
+/// A backend on 127.0.0.1 that answers every call the game makes, each kind of reply either well formed or
+/// damaged by the fuzzing tool's mutator: identity, configuration reply and file, promotion list, banner images,
+/// tracking and push replies.
+/// </summary>
+public sealed class HostileBackend : IDisposable
+{
+    public enum Kind { Identity, ConfigReply, ConfigFile, PromoList, Image, Tracking, Push }
+
+    private readonly HttpListener _listener = new();
+    private readonly Thread _thread;
+    private readonly Mutator _mutator;
+    private readonly object _gate = new();
+    private readonly HashSet<Kind> _damaged;
+    private readonly ConcurrentDictionary<Kind, int> _served = new();
+
+    public HostileBackend(int seed, params Kind[] damaged)
+    {
+        _mutator = new Mutator(seed);
+        _damaged = damaged.ToHashSet();
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        _listener.Prefixes.Add(Url);
+        _listener.Start();
+        _thread = new Thread(Serve) { IsBackground = true };
+        _thread.Start();
+    }
+
+    public int Port { get; }
+    public string Url => $"http://127.0.0.1:{Port}/";
+
+    /// <summary>Replies served so far by kind.</summary>
+    public IReadOnlyDictionary<Kind, int> Served => _served;
+
+    private static readonly byte[][] Images =
+    [
+        .. Directory.GetFiles(Path.Combine(Repo.Assets, "Textures"), "*.png", SearchOption.AllDirectories).Order().Select(File.ReadAllBytes),
+        File.ReadAllBytes(Path.Combine(Repo.Assets, "cp_def_img.bin")),
+        Convert.FromHexString("ffd8ffe000104a"),
+    ];
+
+    private (Kind Kind, byte[] Sample, int Status)? Reply(string path) => path switch
+    {
+        _ when path.EndsWith("player/auth", StringComparison.Ordinal) =>
+            (Kind.Identity, Utf8("""{"vtuid":"0123456789abcdef0123456789abcdef"}"""), 200),
+        _ when path.EndsWith("player/config", StringComparison.Ordinal) =>
+            (Kind.ConfigReply, Utf8($$"""{"message":"{{Url}}config/files/config-7.json"}"""), 200),
+        _ when path.Contains("config/files/", StringComparison.Ordinal) || path.Contains("game/proxy", StringComparison.Ordinal) =>
+            (Kind.ConfigFile, File.ReadAllBytes(Path.Combine(Repo.Root, "src", "Sightline.Backend", "Seed", "config.json")), 200),
+        _ when path.EndsWith("player/promo/fetch/v2", StringComparison.Ordinal) => (Kind.PromoList, Utf8(PromoList()), 200),
+        _ when path.Contains("promo/images/", StringComparison.Ordinal) => (Kind.Image, Images[Math.Abs(path.GetHashCode()) % Images.Length], 200),
+        _ when path.Contains("tracking/", StringComparison.Ordinal) => (Kind.Tracking, Utf8("""{"stored":5,"duplicates":0}"""), 200),
+        _ when path.EndsWith("player/push/registration", StringComparison.Ordinal) => (Kind.Push, Utf8("""{"registered":true}"""), 200),
+        _ => null,
+    };
+
+    private string PromoList() => "[" + string.Join(",", Enumerable.Range(0, 6).Select(i => $$"""
+        {"imageLink":"{{Url}}promo/images/g{{i}}.png","clickedLink":"{{Url}}promo/click?campaign=g{{i}}","name":"Game {{i}}",
+         "impressionLink":"{{Url}}promo/impression?campaign=g{{i}}","campaignId":"g{{i}}","bundleId":"com.maker.g{{i}}",
+         "appId":"{{i}}","resolution":"{{(i % 2 == 0 ? "128x128" : "64")}}"}
+        """)) + "]";
+
+    private void Serve()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = _listener.GetContext();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            var path = context.Request.Url!.AbsolutePath.TrimStart('/');
+            var reply = Reply(path);
+            var status = 404;
+            byte[] body = Utf8("""{"error":"no such call"}""");
+            if (reply is { } r)
+            {
+                status = r.Status;
+                body = r.Sample;
+                if (_damaged.Contains(r.Kind))
+                {
+                    lock (_gate)
+                        body = _mutator.Mutate([r.Sample], r.Kind != Kind.Image);
+                }
+                _served.AddOrUpdate(r.Kind, 1, (_, n) => n + 1);
+            }
+            else if (path.StartsWith("promo/", StringComparison.Ordinal))
+            {
+                status = 204;
+                body = [];
+            }
+            try
+            {
+                context.Response.StatusCode = status;
+                context.Response.ContentLength64 = body.Length;
+                context.Response.OutputStream.Write(body);
+                context.Response.Close();
+            }
+            catch (Exception e) when (e is HttpListenerException or IOException or InvalidOperationException)
+            {
+            }
+        }
+    }
+
+    private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
+
+    public void Dispose()
+    {
+        _listener.Stop();
+        _listener.Close();
+    }
+}
