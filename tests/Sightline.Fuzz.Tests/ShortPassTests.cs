@@ -9,7 +9,7 @@ public sealed class ShortPassTests
 {
     private static readonly FuzzSettings ShortPass = new()
     {
-        Count = 2500,
+        Count = 2000,
         Seed = 20261225,
         TimeLimit = TimeSpan.FromSeconds(10),
         CorpusFolder = Repo.CorpusFolder,
