@@ -112,6 +112,7 @@ public partial class Game
         reviveCoinCostAdd += reviveCoinCostAddInc;
         InitHud();
         SetState(State.RUN);
+        SendLevelEvent("revive_level");
     }
 
     // Walks the player to p; an armed attack move applies to this one walk only.

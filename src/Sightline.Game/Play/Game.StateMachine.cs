@@ -98,6 +98,18 @@ public partial class Game
         isGoingToElevator = true;
     }
 
+    /// <summary>
+    /// Records "NAME_INDEX" with the level's name as value, the way the level events are sent (only while a level
+    /// list is in use): the makers' dashboard counts revives and skips per level from "revive_level" and "skip_level".
+    /// </summary>
+    public void SendLevelEvent(string name)
+    {
+        if (!HasLevelList)
+            return;
+        var app = GameApplication.Instance;
+        GameHooks.SendEvent?.Invoke(string.Format("{0}_{1}", name, app.GetLevelIndex()), app.GetLevelName());
+    }
+
     private void EnterWin()
     {
         UnloadTutorial();

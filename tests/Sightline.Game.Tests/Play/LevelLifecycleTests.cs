@@ -151,6 +151,8 @@ public sealed class LevelLifecycleTests : PlayLevelFixture
 
         Assert.Equal(new[] { 100, 150, 225, 325 }, prices);
         Assert.Equal(4, game.attemptCount);
+        // Each revive is counted for the makers, under the level's index and name.
+        Assert.Equal(4, Events.Count(e => e == ("revive_level_1", "room_e")));
     }
 
     [Fact]

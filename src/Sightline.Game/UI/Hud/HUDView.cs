@@ -319,5 +319,10 @@ public sealed class HUDView : UIView, IGameHud
         (game ?? Game.Instance)?.ShowRewardedVideo(NextLevelInternal, null);
     }
 
-    public void NextLevelInternal() => (game ?? Game.Instance)?.NextLevel(true);
+    public void NextLevelInternal()
+    {
+        var current = game ?? Game.Instance;
+        current?.SendLevelEvent("skip_level");
+        current?.NextLevel(true);
+    }
 }
