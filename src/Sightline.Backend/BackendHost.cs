@@ -1,4 +1,5 @@
 using Sightline.Backend.Content;
+using Sightline.Backend.Dashboard;
 using Sightline.Backend.Endpoints;
 using Sightline.Backend.Http;
 using Sightline.Backend.Storage;
@@ -44,6 +45,8 @@ public static class BackendHost
             builder.Services.AddSingleton(writer);
             builder.Services.AddSingleton(catalog);
             builder.Services.AddSingleton<TokenCheck>();
+            builder.Services.AddSingleton(DashboardAuth.FromEnvironment());
+            builder.Services.AddSingleton(TimeProvider.System);
             builder.Services.AddRateLimiter(limiter => PingLimits.Configure(limiter, options));
 
             var app = builder.Build();
@@ -72,6 +75,7 @@ public static class BackendHost
             PushEndpoints.Map(api);
             ProxyEndpoints.Map(open);
             HealthEndpoints.Map(open);
+            DashboardEndpoints.Map(open);
             open.MapGet("/", () => "Sightline backend");
             return app;
         }

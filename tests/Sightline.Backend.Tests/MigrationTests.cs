@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Sightline.Backend.Dashboard;
 using Sightline.Backend.Storage;
 using Sightline.Backend.Tests.Support;
 
@@ -9,6 +10,9 @@ namespace Sightline.Backend.Tests;
 public sealed class MigrationTests
 {
     private const string OLD_USER = "0000000000000000000000000000beef";
+    private const long OLD_DAY = 20_000;
+
+    private static string Blob(StoreKind kind, string hex) => kind == StoreKind.Sqlite ? $"X'{hex}'" : $"'\\x{hex}'::bytea";
 
     [Theory]
     [InlineData(StoreKind.Sqlite)]
@@ -25,6 +29,12 @@ public sealed class MigrationTests
                 : "CREATE TABLE schema_version (version INTEGER NOT NULL); INSERT INTO schema_version VALUES (1);");
             Execute(connection, $"""
                 INSERT INTO users VALUES ('{OLD_USER}', '{GameBodies.BUNDLE}', 'device-old', '', '', '', '', '', 1, 1);
+                INSERT INTO posts (seq, stream, bundle_id, vt_uid, country, device, platform, os_version, sdk_version, received_ms)
+                    VALUES (1, 'normal', '{GameBodies.BUNDLE}', '{OLD_USER}', '', '', '', '', '', 1);
+                INSERT INTO events (event_key, post_seq, stream, event_name, value, time_ms, session_id, cfg_id, app_version) VALUES
+                    ({Blob(kind, "01")}, 1, 'normal', 'level_attempts_1', 'level_01', {OLD_DAY * DayTally.DAY_MS + 5}, 's', 'old_cfg', '1'),
+                    ({Blob(kind, "02")}, 1, 'normal', 'level_attempts_1', 'level_01', {OLD_DAY * DayTally.DAY_MS + 6}, 's', 'old_cfg', '1'),
+                    ({Blob(kind, "03")}, 1, 'normal', 'loading_end', '2.5', {OLD_DAY * DayTally.DAY_MS + 7}, 's', 'old_cfg', '1');
                 """);
         }
 
@@ -34,6 +44,11 @@ public sealed class MigrationTests
             await using var backend = await RunningBackend.StartAsync(database);
             var uid = (await backend.PostForJsonAsync("/player/auth", GameBodies.Authen("device-old")))["vtuid"]!.GetValue<string>();
             Assert.Equal(OLD_USER, uid);
+            // The daily counts start with what the database held before they existed, counted once.
+            var report = DashboardReport.From(backend.Store.ReadDashboard(OLD_DAY, OLD_DAY));
+            Assert.Equal([new LevelRow(1, "level_01", 2, 0, 0, 0)], report.Levels);
+            Assert.Equal([1L], report.ActivePlayers);
+            Assert.Equal([("old_cfg", 3L)], report.EventsPerConfig);
         }
         using (var connection = Open(kind, database))
             Assert.Equal(Migrations.LATEST, Convert.ToInt32(Scalar(connection, kind == StoreKind.Sqlite

@@ -10,7 +10,7 @@ namespace Sightline.Backend.Storage;
 /// Every check that must hold across instances (one id per device, each event once, one token per user) is a
 /// unique key in the database, never a check in this process.
 /// </summary>
-public abstract class BackendStore : IDisposable
+public abstract partial class BackendStore : IDisposable
 {
     protected const string CURRENT_CONFIG = "current_config";
 

@@ -170,7 +170,37 @@ public static class Migrations
             CREATE UNIQUE INDEX IF NOT EXISTS users_one_per_device ON users (bundle_id, developer_device_id)
                 WHERE developer_device_id <> '';
             """),
+
+        new(3, "the dashboard's daily counts (events per day, name, level or campaign and configuration; active players per day)",
+            Sqlite: DASHBOARD_TALLIES, Postgres: DASHBOARD_TALLIES),
     ];
 
     public static int LATEST => ALL[^1].Version;
+
+    // The same in both dialects.
+    private const string DASHBOARD_TALLIES = $$"""
+            CREATE TABLE IF NOT EXISTS event_days (
+                day INTEGER NOT NULL,
+                stream TEXT NOT NULL,
+                event_name TEXT NOT NULL,
+                value TEXT NOT NULL,
+                cfg_id TEXT NOT NULL,
+                count BIGINT NOT NULL,
+                PRIMARY KEY (day, stream, event_name, value, cfg_id)
+            );
+            CREATE TABLE IF NOT EXISTS player_days (
+                day INTEGER NOT NULL,
+                bundle_id TEXT NOT NULL,
+                vt_uid TEXT NOT NULL,
+                PRIMARY KEY (day, bundle_id, vt_uid)
+            );
+            CREATE INDEX IF NOT EXISTS users_by_created ON users (created_ms);
+            CREATE INDEX IF NOT EXISTS promo_pings_by_time ON promo_pings (received_ms);
+            -- What was stored before the tallies existed.
+            INSERT INTO event_days (day, stream, event_name, value, cfg_id, count)
+                SELECT time_ms / 86400000, stream, event_name, CASE WHEN {{DayTally.KEEPS_VALUE_SQL}} THEN value ELSE '' END, cfg_id, COUNT(*)
+                FROM events GROUP BY 1, 2, 3, 4, 5;
+            INSERT INTO player_days (day, bundle_id, vt_uid)
+                SELECT DISTINCT e.time_ms / 86400000, p.bundle_id, p.vt_uid FROM events e JOIN posts p ON p.seq = e.post_seq;
+        """;
 }

@@ -101,16 +101,25 @@ public sealed class PostgresStore : BackendStore
             using var batch = new NpgsqlBatch(connection, transaction);
             batch.BatchCommands.Add(InsertPosts(posts, seqs, Now));
             batch.BatchCommands.Add(InsertEvents(posts, seqs));
+            var tally = new DayTally();
             using (var reader = batch.ExecuteReader())
             {
                 // The posts' insert returns no rows; the events' insert returns one per event stored.
                 do
                 {
                     while (reader.FieldCount > 0 && reader.Read())
-                        stored[bySeq[reader.GetInt64(0)]]++;
+                    {
+                        var post = bySeq[reader.GetInt64(0)];
+                        stored[post]++;
+                        tally.Add(posts[post].Stream, posts[post].Message, new TrackingEvent
+                        {
+                            TimeInMs = reader.GetInt64(1), EventName = reader.GetString(2), Value = reader.GetString(3), CfgId = reader.GetString(4),
+                        });
+                    }
                 }
                 while (reader.NextResult());
             }
+            CountDays(connection, transaction, tally);
 
             var replies = new TrackingReply[posts.Count];
             for (var i = 0; i < posts.Count; i++)
@@ -176,7 +185,7 @@ public sealed class PostgresStore : BackendStore
             INSERT INTO events (event_key, post_seq, stream, event_name, value, time_ms, session_id, cfg_id, app_version)
             SELECT * FROM unnest(@key, @post, @stream, @name, @value, @time, @session, @cfg, @version)
             ON CONFLICT (time_ms, event_key) DO NOTHING
-            RETURNING post_seq;
+            RETURNING post_seq, time_ms, event_name, value, cfg_id;
             """);
         string[] Column(Func<TrackingEvent, string?> field) => rows.Select(r => field(r.Event) ?? "").ToArray();
         command.Parameters.Add(new NpgsqlParameter("key", NpgsqlDbType.Array | NpgsqlDbType.Bytea) { Value = rows.Select(r => r.Key).ToArray() });
@@ -189,6 +198,36 @@ public sealed class PostgresStore : BackendStore
         command.Parameters.AddWithValue("cfg", Column(e => e.CfgId));
         command.Parameters.AddWithValue("version", Column(e => e.AppVersion));
         return command;
+    }
+
+    /// <summary>The dashboard's counts of the events just stored, in key order (see <see cref="DayTally"/>).</summary>
+    private static void CountDays(NpgsqlConnection connection, NpgsqlTransaction tx, DayTally tally)
+    {
+        if (tally.Events.Count == 0)
+            return;
+        var days = tally.OrderedEvents().ToList();
+        var players = tally.OrderedPlayers().ToList();
+        using var batch = new NpgsqlBatch(connection, tx);
+        var events = new NpgsqlBatchCommand("""
+            INSERT INTO event_days (day, stream, event_name, value, cfg_id, count)
+            SELECT * FROM unnest(@day, @stream, @name, @value, @cfg, @count)
+            ON CONFLICT (day, stream, event_name, value, cfg_id) DO UPDATE SET count = event_days.count + excluded.count;
+            """);
+        events.Parameters.AddWithValue("day", days.Select(d => (int)d.Key.Day).ToArray());
+        events.Parameters.AddWithValue("stream", days.Select(d => d.Key.Stream).ToArray());
+        events.Parameters.AddWithValue("name", days.Select(d => d.Key.Name).ToArray());
+        events.Parameters.AddWithValue("value", days.Select(d => d.Key.Value).ToArray());
+        events.Parameters.AddWithValue("cfg", days.Select(d => d.Key.CfgId).ToArray());
+        events.Parameters.AddWithValue("count", days.Select(d => d.Value).ToArray());
+        var active = new NpgsqlBatchCommand("""
+            INSERT INTO player_days (day, bundle_id, vt_uid) SELECT * FROM unnest(@day, @bundle, @uid) ON CONFLICT DO NOTHING;
+            """);
+        active.Parameters.AddWithValue("day", players.Select(p => (int)p.Day).ToArray());
+        active.Parameters.AddWithValue("bundle", players.Select(p => p.BundleId).ToArray());
+        active.Parameters.AddWithValue("uid", players.Select(p => p.VtUid).ToArray());
+        batch.BatchCommands.Add(events);
+        batch.BatchCommands.Add(active);
+        batch.ExecuteNonQuery();
     }
 
     public override void Dispose()

@@ -23,6 +23,8 @@ public sealed class SqliteStore : BackendStore
     private readonly SqliteConnection connection;
     private readonly RawStatement insertPost;
     private readonly RawStatement insertEvent;
+    private readonly RawStatement countEventDay;
+    private readonly RawStatement countPlayerDay;
     private bool disposed;
     private readonly WalCheckpointer checkpointer;
 
@@ -69,6 +71,11 @@ public sealed class SqliteStore : BackendStore
             INSERT OR IGNORE INTO events (event_key, post_seq, stream, event_name, value, time_ms, session_id, cfg_id, app_version)
             VALUES (?1, ?2, ?3, ?4, ?5, ?6, ?7, ?8, ?9);
             """);
+        countEventDay = new RawStatement(connection, """
+            INSERT INTO event_days (day, stream, event_name, value, cfg_id, count) VALUES (?1, ?2, ?3, ?4, ?5, ?6)
+            ON CONFLICT (day, stream, event_name, value, cfg_id) DO UPDATE SET count = event_days.count + excluded.count;
+            """);
+        countPlayerDay = new RawStatement(connection, "INSERT OR IGNORE INTO player_days (day, bundle_id, vt_uid) VALUES (?1, ?2, ?3);");
         checkpointer = new WalCheckpointer(databasePath, () => Run(false, (_, _) =>
         {
             WalCheckpointer.Checkpoint(connection, "RESTART");
@@ -112,18 +119,23 @@ public sealed class SqliteStore : BackendStore
         {
             var replies = new TrackingReply[posts.Count];
             var now = Now;
+            var tally = new DayTally();
             for (var i = 0; i < posts.Count; i++)
             {
-                var stored = InsertPost(posts[i], now);
+                var stored = InsertPost(posts[i], now, tally);
                 replies[i] = new TrackingReply(stored, (posts[i].Message.SubMessages?.Count ?? 0) - stored);
             }
+            foreach (var (day, count) in tally.Events)
+                countEventDay.Bind(1, day.Day).Bind(2, day.Stream).Bind(3, day.Name).Bind(4, day.Value).Bind(5, day.CfgId).Bind(6, count).Run();
+            foreach (var player in tally.Players)
+                countPlayerDay.Bind(1, player.Day).Bind(2, player.BundleId).Bind(3, player.VtUid).Run();
             return replies;
         });
         checkpointer.Poke();
         return replies;
     }
 
-    private int InsertPost(EventPost post, long now)
+    private int InsertPost(EventPost post, long now, DayTally tally)
     {
         var m = post.Message;
         insertPost.Bind(1, post.Stream).Bind(2, m.BundleId).Bind(3, m.VtUid).Bind(4, m.Country).Bind(5, m.Device)
@@ -135,8 +147,11 @@ public sealed class SqliteStore : BackendStore
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i]!;
-            stored += insertEvent.Bind(1, post.Keys[i]).Bind(2, postSeq).Bind(3, post.Stream).Bind(4, e.EventName).Bind(5, e.Value)
-                .Bind(6, e.TimeInMs).Bind(7, e.Id).Bind(8, e.CfgId).Bind(9, e.AppVersion).Run();
+            if (insertEvent.Bind(1, post.Keys[i]).Bind(2, postSeq).Bind(3, post.Stream).Bind(4, e.EventName).Bind(5, e.Value)
+                .Bind(6, e.TimeInMs).Bind(7, e.Id).Bind(8, e.CfgId).Bind(9, e.AppVersion).Run() == 0)
+                continue;
+            stored++;
+            tally.Add(post.Stream, m, e);
         }
         return stored;
     }
@@ -152,6 +167,8 @@ public sealed class SqliteStore : BackendStore
             disposed = true;
             insertPost.Dispose();
             insertEvent.Dispose();
+            countEventDay.Dispose();
+            countPlayerDay.Dispose();
             connection.Dispose();
         }
     }

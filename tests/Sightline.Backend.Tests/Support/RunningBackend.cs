@@ -29,6 +29,7 @@ public sealed class RunningBackend : IAsyncDisposable
 
     public static async Task<RunningBackend> StartAsync(string database, params string[] extraArgs)
     {
+        DashboardPassword.Ensure();
         string[] args = ["--urls", "http://127.0.0.1:0", "--db", database, .. extraArgs];
         var app = BackendHost.Create(args);
         await app.StartAsync();
