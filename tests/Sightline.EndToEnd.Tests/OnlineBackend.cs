@@ -12,7 +12,13 @@ public sealed class OnlineBackend : IAsyncDisposable
 {
     private WebApplication? _app;
 
-    private OnlineBackend(string database) => Database = database;
+    private readonly string[] _extraArgs;
+
+    private OnlineBackend(string database, string[] extraArgs)
+    {
+        Database = database;
+        _extraArgs = extraArgs;
+    }
 
     public string Database { get; }
     public string Url { get; private set; } = "";
@@ -20,16 +26,16 @@ public sealed class OnlineBackend : IAsyncDisposable
 
     public BackendStore Store => _app!.Services.GetRequiredService<BackendStore>();
 
-    public static async Task<OnlineBackend> StartAsync(string database, int port = 0)
+    public static async Task<OnlineBackend> StartAsync(string database, int port = 0, params string[] extraArgs)
     {
-        var backend = new OnlineBackend(database);
+        var backend = new OnlineBackend(database, extraArgs);
         await backend.StartOnAsync(port);
         return backend;
     }
 
     private async Task StartOnAsync(int port)
     {
-        _app = BackendHost.Create(["--urls", $"http://127.0.0.1:{port}", "--db", Database]);
+        _app = BackendHost.Create(["--urls", $"http://127.0.0.1:{port}", "--db", Database, .. _extraArgs]);
         await _app.StartAsync();
         Url = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single().TrimEnd('/') + "/";
         Port = new Uri(Url).Port;

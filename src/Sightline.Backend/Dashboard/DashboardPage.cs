@@ -63,7 +63,7 @@ public static class DashboardPage
             SvgChart.Bars("Installs and active players", days,
                 [new("installs", "#3b7dd8", report.Installs), new("active players", "#55a868", report.ActivePlayers)]),
             ["day", "installs", "active players"],
-            dayNames.Select((d, i) => (IReadOnlyList<string>)[d, N(report.Installs[i]), N(report.ActivePlayers[i])]));
+            dayNames.Select((d, i) => (IReadOnlyList<string>)[d, N(report.Installs[i]), N(report.ActivePlayers[i])]), folded: true);
 
         var levels = report.Levels;
         var levelLabels = levels.Select(l => l.Index.ToString(CultureInfo.InvariantCulture)).ToList();
@@ -85,7 +85,7 @@ public static class DashboardPage
             SvgChart.Bars("Ads loaded, shown and rewarded", days,
                 [new("loaded", "#4c72b0", report.AdsLoaded), new("shown", "#dd8452", report.AdsShown), new("rewarded", "#55a868", report.AdsRewarded)]),
             ["day", "loaded", "shown", "rewarded"],
-            dayNames.Select((d, i) => (IReadOnlyList<string>)[d, N(report.AdsLoaded[i]), N(report.AdsShown[i]), N(report.AdsRewarded[i])]));
+            dayNames.Select((d, i) => (IReadOnlyList<string>)[d, N(report.AdsLoaded[i]), N(report.AdsShown[i]), N(report.AdsRewarded[i])]), folded: true);
 
         var configs = report.EventsPerConfig;
         Panel(html, "configs", "Events per configuration id",
@@ -105,10 +105,13 @@ public static class DashboardPage
         return html.Append("</body></html>").ToString();
     }
 
+    // A table of one row per day is long: it stays folded under the chart until asked for.
     private static void Panel(StringBuilder html, string id, string title, string svg, IReadOnlyList<string> header,
-        IEnumerable<IReadOnlyList<string>> rows)
+        IEnumerable<IReadOnlyList<string>> rows, bool folded = false)
     {
         html.Append(CultureInfo.InvariantCulture, $"<section id=\"{id}\"><h2>{Text(title)}</h2>").Append(svg);
+        if (folded)
+            html.Append("<details><summary>numbers per day</summary>");
         html.Append(CultureInfo.InvariantCulture, $"<table id=\"{id}-table\"><thead><tr>");
         foreach (var h in header)
             html.Append("<th>").Append(Text(h)).Append("</th>");
@@ -120,7 +123,10 @@ public static class DashboardPage
                 html.Append("<td>").Append(Text(cell)).Append("</td>");
             html.Append("</tr>");
         }
-        html.Append("</tbody></table></section>");
+        html.Append("</tbody></table>");
+        if (folded)
+            html.Append("</details>");
+        html.Append("</section>");
     }
 
     private static StringBuilder Head(string title) => new StringBuilder()

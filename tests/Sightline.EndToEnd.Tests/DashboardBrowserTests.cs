@@ -1,0 +1,127 @@
+using System.Text.Json.Nodes;
+using OpenQA.Selenium;
+using OpenQA.Selenium.Chrome;
+using Sightline.Backend.Dashboard;
+using Sightline.EndToEnd.Tests.Desktop;
+using StbImageSharp;
+
+namespace Sightline.EndToEnd.Tests;
+
+/// <summary>
+/// The makers' dashboard in a real browser (Debian's chromium through chromedriver), after the bot has played five
+/// levels against the backend: the sign-in refuses a wrong password and takes the right one, the funnel lists the
+/// five levels with their attempts and completions, and the page's picture is not blank.
+/// </summary>
+public sealed class DashboardBrowserTests : IAsyncLifetime
+{
+    private const string PASSWORD = "dashboard password for the browser test";
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sightline-dashboard-" + Guid.NewGuid().ToString("N"));
+    private OnlineBackend _backend = null!;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_dir);
+        // Five levels: the backend's configuration decides the level list the bot plays through.
+        var seed = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Seed", "config.json")))!.AsObject();
+        seed["cfgId"] = "five_levels";
+        seed["levelsData"] = new JsonArray("level_01", "level_02", "level_03", "level_04", "level_05");
+        seed["rateLevel"] = 99;
+        var seedPath = Path.Combine(_dir, "five-levels.json");
+        File.WriteAllText(seedPath, seed.ToJsonString());
+        Environment.SetEnvironmentVariable(DashboardAuth.PASSWORD_ENVIRONMENT_VARIABLE, PASSWORD);
+        _backend = await OnlineBackend.StartAsync(Path.Combine(_dir, "backend.db"), 0, "--config-seed", seedPath);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _backend.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void After_five_bot_levels_the_dashboard_signs_in_and_shows_their_funnel()
+    {
+        var data = Path.Combine(_dir, "data");
+        var play = DesktopProcess.Run(
+            ["--headless", "--autoplay", "--fixed-dt", "0.0166667", "--mute", "--data-dir", data, "--backend", _backend.Url],
+            display: false, TimeSpan.FromSeconds(150));
+        Assert.True(play.ExitCode == 0, play.Output + play.Errors);
+        Assert.Contains("5 won", play.Output);
+        // What was still queued when the bot quit was saved; a short second start delivers it.
+        var flush = DesktopProcess.Run(
+            ["--headless", "--frames", "20000", "--fixed-dt", "0.0166667", "--mute", "--data-dir", data, "--backend", _backend.Url],
+            display: false, TimeSpan.FromSeconds(60));
+        Assert.True(flush.ExitCode == 0, flush.Output + flush.Errors);
+
+        using var browser = Chromium();
+        var dashboard = _backend.Url + "dashboard";
+        browser.Navigate().GoToUrl(dashboard);
+        Assert.EndsWith("/dashboard/login", browser.Url);
+
+        SignIn(browser, "not the password");
+        Assert.EndsWith("/dashboard/login", browser.Url);
+        Assert.Equal("Wrong password.", browser.FindElement(By.Id("login-error")).Text);
+        browser.Navigate().GoToUrl(dashboard);
+        Assert.EndsWith("/dashboard/login", browser.Url);
+
+        SignIn(browser, PASSWORD);
+        Assert.EndsWith("/dashboard", browser.Url);
+        var rows = browser.FindElements(By.CssSelector("#funnel-table tbody tr"))
+            .Select(r => r.FindElements(By.TagName("td")).Select(c => c.Text).ToArray())
+            .ToList();
+        Assert.Equal(["1", "2", "3", "4", "5"], rows.Select(r => r[0]));
+        Assert.Equal(["level_01", "level_02", "level_03", "level_04", "level_05"], rows.Select(r => r[1]));
+        Assert.All(rows, r =>
+        {
+            Assert.True(long.Parse(r[2]) >= 1, $"no attempt at {r[1]}");
+            Assert.True(long.Parse(r[3]) >= 1, $"no completion of {r[1]}");
+        });
+        // The session cookie is out of the page's reach.
+        Assert.DoesNotContain(DashboardAuth.COOKIE, (string)((IJavaScriptExecutor)browser).ExecuteScript("return document.cookie;")!);
+
+        var shot = Path.Combine(_dir, "dashboard.png");
+        browser.GetScreenshot().SaveAsFile(shot);
+        AssertNotBlank(shot);
+    }
+
+    private static void SignIn(IWebDriver browser, string password)
+    {
+        var field = browser.FindElement(By.Id("password"));
+        field.Clear();
+        field.SendKeys(password);
+        browser.FindElement(By.Id("sign-in")).Click();
+    }
+
+    private static ChromeDriver Chromium()
+    {
+        var options = new ChromeOptions { BinaryLocation = Tool("chromium") };
+        options.AddArguments("--headless=new", "--no-sandbox", "--disable-gpu", "--disable-dev-shm-usage", "--window-size=1000,1800",
+            "--user-data-dir=" + Path.Combine(Path.GetTempPath(), "sightline-chromium-" + Guid.NewGuid().ToString("N")));
+        var driver = Tool("chromedriver");
+        var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(driver)!, Path.GetFileName(driver));
+        service.SuppressInitialDiagnosticInformation = true;
+        service.HideCommandPromptWindow = true;
+        return new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
+    }
+
+    private static string Tool(string name) =>
+        new[] { "/usr/bin/" + name, "/usr/lib/chromium/" + name }.FirstOrDefault(File.Exists)
+        ?? throw new InvalidOperationException($"{name} is missing: install Debian's chromium and chromium-driver (as .ci/run does)");
+
+    /// <summary>Most of a blank page is one colour; a drawn report has charts and text in several.</summary>
+    private static void AssertNotBlank(string png)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        var counts = new Dictionary<int, int>();
+        for (var i = 0; i < image.Data.Length; i += 3)
+        {
+            var colour = (image.Data[i] << 16) | (image.Data[i + 1] << 8) | image.Data[i + 2];
+            counts[colour] = counts.GetValueOrDefault(colour) + 1;
+        }
+        var pixels = image.Width * image.Height;
+        var background = counts.Values.Max();
+        Assert.True(counts.Count > 20, $"only {counts.Count} colours in the screenshot");
+        Assert.True(pixels - background > pixels / 20, $"{pixels - background} of {pixels} pixels differ from the background");
+    }
+}
