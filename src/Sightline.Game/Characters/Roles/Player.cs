@@ -19,6 +19,9 @@ public class Player : Character
     [NotSerialized] public float enemyTargetAngle;
     [NotSerialized] public float enemyTargetDistance;
     [NotSerialized] public bool canShootEnemy;
+
+    /// <summary>The target is in view and within weapon range: the player can shoot it now, or once turned to it.</summary>
+    [NotSerialized] public bool enemyTargetInRange;
     [NotSerialized] public bool isControlled;
     [NotSerialized] public bool attackMove;
     [NotSerialized] public bool autoAction = true;
@@ -141,38 +144,32 @@ public class Player : Character
     {
         enemyTarget = null;
         canShootEnemy = false;
+        enemyTargetInRange = false;
     }
 
     /// <summary>
-    /// Chooses the target: a current target that can still be shot stays; otherwise the nearest enemy in view
-    /// wins, a shootable one over one that cannot be shot.
+    /// Chooses the target among the enemies in view: a current target that can still be shot stays; otherwise
+    /// the best one in view wins: one that can be shot over one in range (that the player can turn to), over one
+    /// that is only seen; the nearer among equals, the current target on a tie. A target that went out of view
+    /// gives way, and with nothing in view there is no target.
     /// </summary>
     public void UpdateEnemyTarget()
     {
         canShootEnemy = false;
+        enemyTargetInRange = false;
         var prev = enemyTarget;
         var bulletSpeed = weapon?.GetBulletSpeed() ?? 0f;
-        if (prev != null)
+        if (prev != null && prev.IsDead())
+            prev = null;
+        enemyTarget = null;
+        int bestRank = -1;
+        if (prev != null && GetShootPrediction(prev, out var angle, out var distance, bulletSpeed))
         {
-            if (prev.IsDead())
+            Take(prev, angle, distance, out bestRank);
+            if (canShootEnemy)
             {
-                enemyTarget = prev = null;
-            }
-            else
-            {
-                // Out of view, range or angle, the old target stays until the scan finds a better one.
-                var inView = GetShootPrediction(prev, out var angle, out var distance, bulletSpeed);
-                enemyTargetAngle = angle;
-                enemyTargetDistance = distance;
-                if (inView && IsInWeaponRange(distance))
-                {
-                    canShootEnemy = IsInWeaponAngle(angle);
-                    if (canShootEnemy)
-                    {
-                        NotifyTarget();
-                        return;
-                    }
-                }
+                NotifyTarget();
+                return;
             }
         }
 
@@ -182,18 +179,25 @@ public class Player : Character
                 continue;
             if (!GetShootPrediction(candidate, out var a, out var d, bulletSpeed))
                 continue;
-            var shootable = IsInWeaponRange(d) && IsInWeaponAngle(a);
-            if (shootable && !canShootEnemy)
-                enemyTarget = null;
-            if (enemyTarget == null || d < enemyTargetDistance)
-            {
-                enemyTarget = candidate;
-                canShootEnemy = shootable;
-                enemyTargetAngle = a;
-                enemyTargetDistance = d;
-            }
+            int rank = TargetRank(a, d);
+            if (rank > bestRank || rank == bestRank && d < enemyTargetDistance)
+                Take(candidate, a, d, out bestRank);
         }
         NotifyTarget();
+    }
+
+    /// <summary>How good a target in view is: 2 in range and angle (shoot now), 1 in range (turn and shoot), 0 seen.</summary>
+    private int TargetRank(float angle, float distance) =>
+        !IsInWeaponRange(distance) ? 0 : IsInWeaponAngle(angle) ? 2 : 1;
+
+    private void Take(Enemy target, float angle, float distance, out int rank)
+    {
+        rank = TargetRank(angle, distance);
+        enemyTarget = target;
+        enemyTargetAngle = angle;
+        enemyTargetDistance = distance;
+        enemyTargetInRange = rank >= 1;
+        canShootEnemy = rank == 2;
     }
 
     private void NotifyTarget()
@@ -222,7 +226,8 @@ public class Player : Character
             }
             else if (hasMove)
             {
-                if (attackMove)
+                // An attack move stops only for a target it can shoot from here; one out of range is walked on past.
+                if (attackMove && enemyTargetInRange)
                 {
                     pauseMove = true;
                     EnableTargetDirection(enemyTargetAngle);
@@ -252,7 +257,7 @@ public class Player : Character
     {
         base.OnKill(other);
         if (!IsDead())
-            health = Math.Min(health + takedownHealthRestore, maxHealth);
+            health = HealedHealth(takedownHealthRestore);
     }
 
     public override void OnDeath()
