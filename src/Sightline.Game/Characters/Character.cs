@@ -274,6 +274,8 @@ public partial class Character : Behaviour
         AddBooster(weapon.GetSpeedBooster(), false);
         shootRange = weapon.GetShootRange();
         fieldOfView?.UpdateRange();
+        // Everything the gun scales changes with it at once: the walking speed its speed booster sets, above all.
+        ApplyBoosters();
     }
 
     /// <summary>The character's logic for one frame of scaled time.</summary>

@@ -87,4 +87,23 @@ public sealed class CombatScenarioTests : RolesArena
             $"the walk went on to its end, not stopping at {player.GetPosition()}");
         Assert.False(enemy.IsDead());
     }
+
+    [Fact]
+    public void A_gun_change_sets_the_walking_speed_of_the_new_gun_at_once()
+    {
+        Level();
+        var player = SpawnPlayer(2f, 2f, facing: 90f);
+        Assert.Equal(5f, player.maxSpeed, 3);
+
+        player.SetWeaponType(SLOW_GUN);
+        Assert.Equal(3.75f, player.maxSpeed, 3);
+        player.Move(new Vec2(2f, 14f));
+        Frames(60);
+        Assert.Equal(3.75f, player.speed, 3);
+
+        player.SetWeaponType(GUN);
+        Assert.Equal(5f, player.maxSpeed, 3);
+        Frames(30);
+        Assert.Equal(5f, player.speed, 3);
+    }
 }
