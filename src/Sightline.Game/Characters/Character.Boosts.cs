@@ -107,7 +107,9 @@ public partial class Character
 
     /// <summary>
     /// The combining rule: every attribute's value is A + base × (1 + R) over all active boosters (speed takes
-    /// R only). A change of the maximum health moves health with it while the character lives.
+    /// R only). A change of the maximum health moves health with it while the character lives, and a change of
+    /// the shooting range resizes the view cone, whether a booster changed the value or the last one that did
+    /// has gone.
     /// </summary>
     protected void ApplyBoostersCore()
     {
@@ -134,17 +136,18 @@ public partial class Character
                     break;
                 case ATTRIBUTE_SHOOT_RANGE:
                     shootRangeScale = sum.absolute + shootRangeScale * (1f + sum.relative);
-                    if (MathF.Abs(shootRangeScale - oldShootRangeScale) > 0.00001f)
-                        fieldOfView?.UpdateRange();
                     break;
                 case ATTRIBUTE_SPEED:
                     maxSpeed *= 1f + sum.relative;
                     break;
                 case ATTRIBUTE_MAX_HEALTH:
-                    ApplyMaxHealth(Math.Max((int)MathF.Floor(sum.absolute + (1f + sum.relative) * maxHealth), 0), oldMaxHealth);
+                    maxHealth = Math.Max((int)MathF.Floor(sum.absolute + (1f + sum.relative) * maxHealth), 0);
                     break;
             }
         }
+        if (MathF.Abs(shootRangeScale - oldShootRangeScale) > 0.00001f)
+            fieldOfView?.UpdateRange();
+        ApplyMaxHealth(maxHealth, oldMaxHealth);
     }
 
     private void ApplyMaxHealth(int newMax, int oldMax)

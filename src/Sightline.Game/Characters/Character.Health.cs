@@ -44,12 +44,16 @@ public partial class Character
             game?.DisplayDamage(damage, damageColor, GetTopPosition3D());
     }
 
+    /// <summary>Heals by <paramref name="value"/> up to the maximum; a heal never lowers health.</summary>
     public void AddHealth(int value)
     {
         if (IsDead())
             return;
-        health = Math.Min(health + value, maxHealth);
+        health = HealedHealth(value);
     }
+
+    /// <summary>Health after a heal of <paramref name="value"/>: capped at the maximum, but never below what it was.</summary>
+    protected int HealedHealth(int value) => Math.Max(health, Math.Min(health + value, maxHealth));
 
     public void AddShield(int value)
     {

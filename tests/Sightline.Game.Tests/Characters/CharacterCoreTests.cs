@@ -76,7 +76,7 @@ public sealed class CharacterCoreTests : Arena
     }
 
     [Fact]
-    public void A_maximum_health_boost_moves_health_up_and_its_end_does_not_take_it_back()
+    public void A_maximum_health_boost_moves_health_up_and_its_end_holds_health_to_the_maximum()
     {
         var c = Spawn(3f, 3f, side: 0);
         c.health = 60;
@@ -86,7 +86,20 @@ public sealed class CharacterCoreTests : Arena
         Assert.Equal((150, 110), (c.GetMaxHealth(), c.GetHealth()));
 
         c.RemoveBooster(b, refresh: true);
-        Assert.Equal((100, 110), (c.GetMaxHealth(), c.GetHealth()));
+        Assert.Equal((100, 100), (c.GetMaxHealth(), c.GetHealth()));
+    }
+
+    [Theory]
+    [InlineData(60, 40, 100)]
+    [InlineData(60, 20, 80)]
+    [InlineData(100, 40, 100)]
+    [InlineData(120, 40, 120)] // above the maximum (set by hand): a heal leaves it, never lowers it
+    public void A_heal_fills_up_to_the_maximum_and_never_lowers_health(int health, int heal, int after)
+    {
+        var c = Spawn(3f, 3f, side: 0);
+        c.health = health;
+        c.AddHealth(heal);
+        Assert.Equal(after, c.GetHealth());
     }
 
     [Fact]

@@ -106,4 +106,24 @@ public sealed class CombatScenarioTests : RolesArena
         Frames(30);
         Assert.Equal(5f, player.speed, 3);
     }
+
+    [Fact]
+    public void When_a_timed_maximum_health_boost_ends_health_keeps_to_the_maximum_and_a_heal_never_lowers_it()
+    {
+        Level();
+        var player = SpawnPlayer(2f, 2f);
+        var boost = new CharacterBooster();
+        boost.Init(player, 1f, Character.ATTRIBUTE_MAX_HEALTH, 10f, 0f, "");
+        player.AddBooster(boost, refresh: true);
+        Assert.Equal((110, 110), (player.GetMaxHealth(), player.GetHealth()));
+
+        Frames(90);
+        Assert.Equal((100, 100), (player.GetMaxHealth(), player.GetHealth()));
+
+        player.AddHealth(40);
+        Assert.Equal(100, player.GetHealth());
+        player.health = 60;
+        player.AddHealth(40);
+        Assert.Equal(100, player.GetHealth());
+    }
 }
