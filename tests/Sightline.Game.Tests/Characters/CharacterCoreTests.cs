@@ -89,6 +89,18 @@ public sealed class CharacterCoreTests : Arena
         Assert.Equal((100, 100), (c.GetMaxHealth(), c.GetHealth()));
     }
 
+    [Fact]
+    public void The_view_cone_follows_a_shooting_range_boost_and_its_end()
+    {
+        var c = Spawn(3f, 3f, side: 0);
+        var b = Boost(c, "shootRange", 0f, 0.5f);
+        c.AddBooster(b, refresh: true);
+        Assert.Equal(12f, c.fieldOfView!.shootRange, 3);
+
+        c.RemoveBooster(b, refresh: true);
+        Assert.Equal(8f, c.fieldOfView.shootRange, 3);
+    }
+
     [Theory]
     [InlineData(60, 40, 100)]
     [InlineData(60, 20, 80)]
