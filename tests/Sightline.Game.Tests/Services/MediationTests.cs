@@ -201,4 +201,26 @@ public sealed class MediationTests : ServiceTestBase
         Assert.Null(_network.Screen);
         Assert.False(overlay.ScreenObject.ActiveSelf);
     }
+
+    [Fact]
+    public void After_a_rewarded_video_the_interstitial_shows_no_reward_line()
+    {
+        var overlay = _network.Overlay!;
+        _now = _now.AddSeconds(200);
+        _ads.ShowRewardedVideo(_ => { }, null);
+        Runtime.Step(Dt);
+        Assert.Equal("Reward in 3 s", overlay.RewardLine);
+        Assert.Equal("Rewarded video", overlay.TitleLine);
+        Advance(2.5f);
+        Assert.Equal("Reward in 1 s", overlay.RewardLine);
+        Advance(1f); // the video runs out and closes itself
+        Assert.Null(_network.Screen);
+
+        ShowInterstitial(); // the first chance after a video is skipped
+        Assert.Equal(0, ShowInterstitial());
+        Runtime.Step(Dt);
+        Assert.Equal(AdFormat.Interstitial, _network.Screen?.Format);
+        Assert.Equal("", overlay.RewardLine);
+        Assert.Equal("Advertisement", overlay.TitleLine);
+    }
 }
