@@ -94,6 +94,8 @@ public sealed class AdScreenOverlay : Behaviour
             if (showBanner)
                 SetText(_bannerLabel, Localized("AD_TITLE", "Advertisement"));
         }
+        // The strip covers the bottom of the window: the HUD keeps its buttons above it.
+        UI.ScreenInsets.Bottom = showBanner ? _banner.GetComponent<RectTransform>()!.ScreenRect.Height : 0f;
         var ad = _network.Screen;
         if (_screen!.ActiveSelf != (ad != null))
             _screen.SetActive(ad != null);
@@ -122,7 +124,8 @@ public sealed class AdScreenOverlay : Behaviour
             SetText(_countdown, Localized("AD_REWARD_READY", "Reward earned!"));
             return;
         }
-        Sightline.Game.Contexts.Context.Scratch.SetData("value", seconds);
+        // The texts' shared "value" leaf holds a number with a fraction (a stat, a countdown).
+        Sightline.Game.Contexts.Context.Scratch.SetData("value", (float)seconds);
         SetText(_countdown, Localized("AD_REWARD_IN", "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s"));
     }
 

@@ -68,20 +68,30 @@ public sealed class WeaponSwitchView : UIView, IWeaponSwitchView
     {
         ShowGun(curCard, curWeapon);
         ShowGun(nextCard, nextWeapon);
-        var scratch = Context.Scratch;
         foreach (var (stat, child) in LINES)
         {
-            scratch.SetData("value", cur.Text(stat));
             if (Find<Text>(curCard, child) is { } c)
-                c.Value = scratch.Process(CompareStatDisplay.SAME_TEMPLATE);
+                c.Value = Marked(CompareStatDisplay.SAME_TEMPLATE, cur.Text(stat));
             if (Find<Text>(nextCard, child) is not { } n)
                 continue;
             var template = CompareStatDisplay.NextTemplate(cur.Value(stat), next.Value(stat));
-            scratch.SetData("value", next.Text(stat));
-            n.Value = scratch.Process(template);
+            n.Value = Marked(template, next.Text(stat));
             n.Color = template == CompareStatDisplay.HIGHER_TEMPLATE ? betterColor
                 : template == CompareStatDisplay.LOWER_TEMPLATE ? worseColor : n.Color;
         }
+    }
+
+    public const string STAT_TEXT_KEY = "stat_text";
+
+    /// <summary>
+    /// A stat's text with the language's mark: the language file's line ("[/scratch.value] ▲") with the value as
+    /// written here ("14 × 6"), which is text, where the shared "value" leaf holds numbers.
+    /// </summary>
+    private static string Marked(string template, string text)
+    {
+        var line = Context.Root.GetValueOrElse(template.Trim('[', ']', '/'), "[/scratch.value]");
+        Context.Scratch.SetData(STAT_TEXT_KEY, text);
+        return Context.Scratch.Process(line.Replace("[/scratch.value]", "[/scratch." + STAT_TEXT_KEY + "]", StringComparison.Ordinal));
     }
 
     private static void ShowGun(Transform? card, string weapon)
