@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using OpenQA.Selenium;
 using OpenQA.Selenium.Chrome;
 using Sightline.Backend.Dashboard;
-using Sightline.EndToEnd.Tests.Desktop;
 using StbImageSharp;
 
 namespace Sightline.EndToEnd.Tests;
@@ -43,16 +42,9 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
     public void After_five_bot_levels_the_dashboard_signs_in_and_shows_their_funnel()
     {
         var data = Path.Combine(_dir, "data");
-        var play = DesktopProcess.Run(
-            ["--headless", "--autoplay", "--fixed-dt", "0.0166667", "--mute", "--data-dir", data, "--backend", _backend.Url],
-            display: false, TimeSpan.FromSeconds(150));
+        var play = BotRun.PlayAndDeliver(data, _backend.Url);
         Assert.True(play.ExitCode == 0, play.Output + play.Errors);
         Assert.Contains("5 won", play.Output);
-        // What was still queued when the bot quit was saved; a short second start delivers it.
-        var flush = DesktopProcess.Run(
-            ["--headless", "--frames", "20000", "--fixed-dt", "0.0166667", "--mute", "--data-dir", data, "--backend", _backend.Url],
-            display: false, TimeSpan.FromSeconds(60));
-        Assert.True(flush.ExitCode == 0, flush.Output + flush.Errors);
 
         using var browser = Chromium();
         var dashboard = _backend.Url + "dashboard";

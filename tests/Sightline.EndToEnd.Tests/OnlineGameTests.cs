@@ -26,16 +26,9 @@ public sealed class OnlineGameTests : IAsyncLifetime
     public void A_bot_played_game_delivers_its_loading_and_level_events_to_the_backend()
     {
         var data = Path.Combine(_dir, "data");
-        var play = DesktopProcess.Run(
-            ["--headless", "--autoplay", "--fixed-dt", "0.0166667", "--mute", "--data-dir", data, "--backend", _backend.Url],
-            display: false, TimeSpan.FromSeconds(150));
+        var play = BotRun.PlayAndDeliver(data, _backend.Url);
         // Winning every level is the bot's own check; here it only has to play and quit.
         Assert.True(play.ExitCode is 0 or 1 && play.Output.Contains("won level_01"), play.Output + play.Errors);
-        // What was still queued when the bot quit was saved; a short second start delivers it.
-        var flush = DesktopProcess.Run(
-            ["--headless", "--frames", "20000", "--fixed-dt", "0.0166667", "--mute", "--data-dir", data, "--backend", _backend.Url],
-            display: false, TimeSpan.FromSeconds(60));
-        Assert.True(flush.ExitCode == 0, flush.Output + flush.Errors);
 
         var names = _backend.Store.ListEventNames("normal");
         foreach (var expected in new[] { "loading_start", "loading_end", "level_attempts_1", "completed_level_1" })

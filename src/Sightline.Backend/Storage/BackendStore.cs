@@ -104,15 +104,7 @@ public abstract partial class BackendStore : IDisposable
 
     /// <summary>Event names of a stream in the order they were first stored.</summary>
     public IReadOnlyList<string> ListEventNames(string stream) =>
-        Run(false, (c, tx) =>
-        {
-            using var command = Command(c, tx, "SELECT event_name FROM events WHERE stream = @stream ORDER BY seq;", ("@stream", stream));
-            using var reader = command.ExecuteReader();
-            var names = new List<string>();
-            while (reader.Read())
-                names.Add(reader.GetString(0));
-            return names;
-        });
+        Run(false, (c, tx) => Read(c, tx, "SELECT event_name FROM events WHERE stream = @stream ORDER BY seq;", r => r.GetString(0), ("@stream", stream)));
 
     // ---- configuration files ----
 

@@ -14,168 +14,99 @@ public static class Migrations
     public static readonly IReadOnlyList<Migration> ALL =
     [
         new(1, "users, posts, events, configuration files, settings, push registrations, promotion pings",
-            Sqlite: """
-            CREATE TABLE IF NOT EXISTS users (
-                vt_uid TEXT PRIMARY KEY,
-                bundle_id TEXT NOT NULL,
-                developer_device_id TEXT NOT NULL,
-                advertising_id TEXT NOT NULL,
-                platform TEXT NOT NULL,
-                country TEXT NOT NULL,
-                device TEXT NOT NULL,
-                os_version TEXT NOT NULL,
-                created_ms INTEGER NOT NULL,
-                last_seen_ms INTEGER NOT NULL
-            );
-            CREATE INDEX IF NOT EXISTS users_by_device ON users (bundle_id, developer_device_id);
-
-            -- One row per accepted tracking post (also one whose events were all stored before): who sent it, when.
-            CREATE TABLE IF NOT EXISTS posts (
-                seq INTEGER PRIMARY KEY,
-                stream TEXT NOT NULL,
-                bundle_id TEXT NOT NULL,
-                vt_uid TEXT NOT NULL,
-                country TEXT NOT NULL,
-                device TEXT NOT NULL,
-                platform TEXT NOT NULL,
-                os_version TEXT NOT NULL,
-                sdk_version TEXT NOT NULL,
-                received_ms INTEGER NOT NULL
-            );
-
-            -- Each event once, under the post that first brought it. The key decides the time too, so uniqueness
-            -- over (time, key) is uniqueness of the key; PERF: led by the time, new events land at the end of the
-            -- index instead of on a random page each.
-            CREATE TABLE IF NOT EXISTS events (
-                seq INTEGER PRIMARY KEY,
-                event_key BLOB NOT NULL,
-                post_seq INTEGER NOT NULL REFERENCES posts (seq),
-                stream TEXT NOT NULL,
-                event_name TEXT NOT NULL,
-                value TEXT NOT NULL,
-                time_ms INTEGER NOT NULL,
-                session_id TEXT NOT NULL,
-                cfg_id TEXT NOT NULL,
-                app_version TEXT NOT NULL,
-                UNIQUE (time_ms, event_key)
-            );
-
-            CREATE TABLE IF NOT EXISTS config_files (
-                name TEXT PRIMARY KEY,
-                body TEXT NOT NULL,
-                created_ms INTEGER NOT NULL
-            );
-
-            CREATE TABLE IF NOT EXISTS settings (
-                key TEXT PRIMARY KEY,
-                value TEXT NOT NULL
-            );
-
-            CREATE TABLE IF NOT EXISTS push_registrations (
-                bundle_id TEXT NOT NULL,
-                vt_uid TEXT NOT NULL,
-                token TEXT NOT NULL,
-                platform TEXT NOT NULL,
-                country TEXT NOT NULL,
-                updated_ms INTEGER NOT NULL,
-                PRIMARY KEY (bundle_id, vt_uid)
-            );
-
-            CREATE TABLE IF NOT EXISTS promo_pings (
-                seq INTEGER PRIMARY KEY,
-                campaign_id TEXT NOT NULL,
-                kind TEXT NOT NULL,
-                vt_uid TEXT NOT NULL,
-                received_ms INTEGER NOT NULL
-            );
-            """,
-            Postgres: """
-            CREATE TABLE IF NOT EXISTS users (
-                vt_uid TEXT PRIMARY KEY,
-                bundle_id TEXT NOT NULL,
-                developer_device_id TEXT NOT NULL,
-                advertising_id TEXT NOT NULL,
-                platform TEXT NOT NULL,
-                country TEXT NOT NULL,
-                device TEXT NOT NULL,
-                os_version TEXT NOT NULL,
-                created_ms BIGINT NOT NULL,
-                last_seen_ms BIGINT NOT NULL
-            );
-            CREATE INDEX IF NOT EXISTS users_by_device ON users (bundle_id, developer_device_id);
-
-            CREATE TABLE IF NOT EXISTS posts (
-                seq BIGSERIAL PRIMARY KEY,
-                stream TEXT NOT NULL,
-                bundle_id TEXT NOT NULL,
-                vt_uid TEXT NOT NULL,
-                country TEXT NOT NULL,
-                device TEXT NOT NULL,
-                platform TEXT NOT NULL,
-                os_version TEXT NOT NULL,
-                sdk_version TEXT NOT NULL,
-                received_ms BIGINT NOT NULL
-            );
-
-            CREATE TABLE IF NOT EXISTS events (
-                seq BIGSERIAL PRIMARY KEY,
-                event_key BYTEA NOT NULL,
-                post_seq BIGINT NOT NULL REFERENCES posts (seq),
-                stream TEXT NOT NULL,
-                event_name TEXT NOT NULL,
-                value TEXT NOT NULL,
-                time_ms BIGINT NOT NULL,
-                session_id TEXT NOT NULL,
-                cfg_id TEXT NOT NULL,
-                app_version TEXT NOT NULL,
-                UNIQUE (time_ms, event_key)
-            );
-
-            CREATE TABLE IF NOT EXISTS config_files (
-                name TEXT PRIMARY KEY,
-                body TEXT NOT NULL,
-                created_ms BIGINT NOT NULL
-            );
-
-            CREATE TABLE IF NOT EXISTS settings (
-                key TEXT PRIMARY KEY,
-                value TEXT NOT NULL
-            );
-
-            CREATE TABLE IF NOT EXISTS push_registrations (
-                bundle_id TEXT NOT NULL,
-                vt_uid TEXT NOT NULL,
-                token TEXT NOT NULL,
-                platform TEXT NOT NULL,
-                country TEXT NOT NULL,
-                updated_ms BIGINT NOT NULL,
-                PRIMARY KEY (bundle_id, vt_uid)
-            );
-
-            CREATE TABLE IF NOT EXISTS promo_pings (
-                seq BIGSERIAL PRIMARY KEY,
-                campaign_id TEXT NOT NULL,
-                kind TEXT NOT NULL,
-                vt_uid TEXT NOT NULL,
-                received_ms BIGINT NOT NULL
-            );
-            """),
+            Sqlite: FIRST.Replace("{ID}", "INTEGER PRIMARY KEY").Replace("{INT}", "INTEGER").Replace("{BYTES}", "BLOB"),
+            Postgres: FIRST.Replace("{ID}", "BIGSERIAL PRIMARY KEY").Replace("{INT}", "BIGINT").Replace("{BYTES}", "BYTEA")),
 
         new(2, "one user id per device of a game, held by the database itself",
-            Sqlite: """
-            CREATE UNIQUE INDEX IF NOT EXISTS users_one_per_device ON users (bundle_id, developer_device_id)
-                WHERE developer_device_id <> '';
-            """,
-            Postgres: """
-            CREATE UNIQUE INDEX IF NOT EXISTS users_one_per_device ON users (bundle_id, developer_device_id)
-                WHERE developer_device_id <> '';
-            """),
+            Sqlite: ONE_ID_PER_DEVICE, Postgres: ONE_ID_PER_DEVICE),
 
         new(3, "the dashboard's daily counts (events per day, name, level or campaign and configuration; active players per day)",
             Sqlite: DASHBOARD_TALLIES, Postgres: DASHBOARD_TALLIES),
     ];
 
     public static int LATEST => ALL[^1].Version;
+
+    // The first shape, in both dialects: {ID} is an increasing row number, {INT} a 64-bit number, {BYTES} bytes.
+    private const string FIRST = """
+            CREATE TABLE IF NOT EXISTS users (
+                vt_uid TEXT PRIMARY KEY,
+                bundle_id TEXT NOT NULL,
+                developer_device_id TEXT NOT NULL,
+                advertising_id TEXT NOT NULL,
+                platform TEXT NOT NULL,
+                country TEXT NOT NULL,
+                device TEXT NOT NULL,
+                os_version TEXT NOT NULL,
+                created_ms {INT} NOT NULL,
+                last_seen_ms {INT} NOT NULL
+            );
+            CREATE INDEX IF NOT EXISTS users_by_device ON users (bundle_id, developer_device_id);
+
+            -- One row per accepted tracking post (also one whose events were all stored before): who sent it, when.
+            CREATE TABLE IF NOT EXISTS posts (
+                seq {ID},
+                stream TEXT NOT NULL,
+                bundle_id TEXT NOT NULL,
+                vt_uid TEXT NOT NULL,
+                country TEXT NOT NULL,
+                device TEXT NOT NULL,
+                platform TEXT NOT NULL,
+                os_version TEXT NOT NULL,
+                sdk_version TEXT NOT NULL,
+                received_ms {INT} NOT NULL
+            );
+
+            -- Each event once, under the post that first brought it. The key decides the time too, so uniqueness
+            -- over (time, key) is uniqueness of the key; PERF: led by the time, new events land at the end of the
+            -- index instead of on a random page each.
+            CREATE TABLE IF NOT EXISTS events (
+                seq {ID},
+                event_key {BYTES} NOT NULL,
+                post_seq {INT} NOT NULL REFERENCES posts (seq),
+                stream TEXT NOT NULL,
+                event_name TEXT NOT NULL,
+                value TEXT NOT NULL,
+                time_ms {INT} NOT NULL,
+                session_id TEXT NOT NULL,
+                cfg_id TEXT NOT NULL,
+                app_version TEXT NOT NULL,
+                UNIQUE (time_ms, event_key)
+            );
+
+            CREATE TABLE IF NOT EXISTS config_files (
+                name TEXT PRIMARY KEY,
+                body TEXT NOT NULL,
+                created_ms {INT} NOT NULL
+            );
+
+            CREATE TABLE IF NOT EXISTS settings (
+                key TEXT PRIMARY KEY,
+                value TEXT NOT NULL
+            );
+
+            CREATE TABLE IF NOT EXISTS push_registrations (
+                bundle_id TEXT NOT NULL,
+                vt_uid TEXT NOT NULL,
+                token TEXT NOT NULL,
+                platform TEXT NOT NULL,
+                country TEXT NOT NULL,
+                updated_ms {INT} NOT NULL,
+                PRIMARY KEY (bundle_id, vt_uid)
+            );
+
+            CREATE TABLE IF NOT EXISTS promo_pings (
+                seq {ID},
+                campaign_id TEXT NOT NULL,
+                kind TEXT NOT NULL,
+                vt_uid TEXT NOT NULL,
+                received_ms {INT} NOT NULL
+            );
+        """;
+
+    private const string ONE_ID_PER_DEVICE = """
+        CREATE UNIQUE INDEX IF NOT EXISTS users_one_per_device ON users (bundle_id, developer_device_id)
+            WHERE developer_device_id <> '';
+        """;
 
     // The same in both dialects.
     private const string DASHBOARD_TALLIES = $$"""
