@@ -23,6 +23,7 @@ public abstract class Collider : Behaviour
     internal Rigidbody? Owner;
     internal readonly List<Fixture> Fixtures = new(1);
     internal int BuiltLayer = -1;
+    internal int FilterMask;
     internal bool Registered;
     internal bool Dirty;
     internal Pose LastPose;

@@ -77,7 +77,7 @@ internal sealed class OverlapQuery
     private bool ReportCircle(Fixture fixture)
     {
         var xf = PhysicsWorld.TransformOf(fixture);
-        return !Collision.TestOverlap(_probe, 0, fixture.Shape, 0, ref _probeTransform, ref xf) || Take(fixture);
+        return !ShapeOverlap.Test(_probe, _probeTransform, fixture.Shape, xf) || Take(fixture);
     }
 
     // False stops the query: the buffer is full.

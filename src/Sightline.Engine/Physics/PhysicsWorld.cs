@@ -37,6 +37,14 @@ internal sealed class PhysicsWorld
 
     public int ColliderCount => _colliders.Count;
 
+    static PhysicsWorld()
+    {
+        // No swept (continuous) collision: walls are at least a cell thick and nothing moves fast enough to pass
+        // one in a step (projectiles cast rays instead of flying bodies); the library's sweeps allocate on
+        // every contact they look at.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+    }
+
     private static SimWorld NewSim() => new(AVec2.Zero);
 
     /// <summary>Forgets everything (the runtime world was thrown away, no hooks ran).</summary>
@@ -276,7 +284,9 @@ internal sealed class PhysicsWorld
         c.BuiltLayer = layer;
         var off = c.Owner != null && !c.Owner.DetectCollisions;
         var category = (Category)(1 << layer);
-        var collidesWith = off ? Category.None : (Category)Physics.CollisionMaskOf(layer);
+        c.FilterMask = off ? 0 : Physics.CollisionMaskOf(layer);
+        // Triggers make no contacts in the library: the trigger tracker finds what touches them.
+        var collidesWith = c.IsTrigger ? Category.None : (Category)c.FilterMask;
         foreach (var f in c.Fixtures)
         {
             f.CollisionCategories = category;
@@ -344,10 +354,10 @@ internal sealed class PhysicsWorld
         // A small slack so that 0.1 s frames of 0.02 s steps make five steps, not four and a remainder.
         while (_accumulator >= step * 0.9999f && steps < Physics.MaxSubSteps)
         {
+            _triggers.Collect(_sim, _colliders);
             _sim.Step(step);
             _accumulator -= step;
             steps++;
-            _triggers.Collect(_sim);
         }
         if (steps == Physics.MaxSubSteps && _accumulator >= step)
             _accumulator = 0f; // too far behind: drop the rest rather than spiral

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Dynamics;
+using SimTransform = nkast.Aether.Physics2D.Common.Transform;
 
 using SimWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -15,6 +16,9 @@ internal sealed class TriggerTracker
     private Dictionary<(int, int), (Collider A, Collider B)> _current = new(64);
     private Dictionary<(int, int), (Collider A, Collider B)> _previous = new(64);
     private readonly List<(bool Enter, Collider A, Collider B)> _events = new(16);
+    private readonly QueryReportFixtureDelegate _report;
+    private Fixture? _probe;
+    private SimTransform _probeTransform;
 
     public void Clear()
     {
@@ -23,26 +27,33 @@ internal sealed class TriggerTracker
         _events.Clear();
     }
 
-    public void Collect(SimWorld sim)
+    public TriggerTracker() => _report = Report;
+
+    /// <summary>
+    /// Finds the pairs that touch through a trigger now, from the trigger colliders' own overlap tests, and
+    /// records which pairs entered and left since the last call. Run before each simulation step, where the
+    /// library would test its sensor contacts.
+    /// </summary>
+    public void Collect(SimWorld sim, List<Collider> colliders)
     {
         (_previous, _current) = (_current, _previous);
         _current.Clear();
-        // PERF: the contact list walked by its links; its enumerator would be allocated every step.
-        var head = sim.ContactList;
-        for (var contact = head.Next; contact != head; contact = contact.Next)
+        // PERF: triggers make no library contacts (their filter lets nothing in); their overlaps are found here
+        // through the broad phase with a stack-only shape test, where the library's test allocates every step.
+        for (var i = 0; i < colliders.Count; i++)
         {
-            if (!contact.IsTouching || !contact.Enabled)
+            var c = colliders[i];
+            if (!c.IsTrigger || c.SimBody == null || !c.SimBody.Enabled)
                 continue;
-            var fa = contact.FixtureA;
-            var fb = contact.FixtureB;
-            if (!fa.IsSensor && !fb.IsSensor)
-                continue;
-            if (fa.Tag is not Collider a || fb.Tag is not Collider b || a == b)
-                continue;
-            if (a.InstanceId > b.InstanceId)
-                (a, b) = (b, a);
-            _current.TryAdd((a.InstanceId, b.InstanceId), (a, b));
+            for (var f = 0; f < c.Fixtures.Count; f++)
+            {
+                _probe = c.Fixtures[f];
+                _probe.GetAABB(out var box, 0);
+                _probeTransform = PhysicsWorld.TransformOf(_probe);
+                sim.QueryAABB(_report, ref box);
+            }
         }
+        _probe = null;
         foreach (var (key, pair) in _current)
         {
             if (!_previous.ContainsKey(key))
@@ -53,6 +64,26 @@ internal sealed class TriggerTracker
             if (!_current.ContainsKey(key))
                 _events.Add((false, pair.A, pair.B));
         }
+    }
+
+    // One fixture the trigger's box meets: a pair when the library would have made a touching sensor contact.
+    private bool Report(Fixture other)
+    {
+        var probe = _probe!;
+        if (other.Tag is not Collider b || probe.Tag is not Collider a || a == b || other.Body == probe.Body)
+            return true;
+        var bodyA = probe.Body;
+        var bodyB = other.Body;
+        if (!bodyB.Enabled || bodyA.BodyType != BodyType.Dynamic && bodyB.BodyType != BodyType.Dynamic)
+            return true;
+        if ((a.FilterMask & (1 << b.BuiltLayer)) == 0 || (b.FilterMask & (1 << a.BuiltLayer)) == 0)
+            return true;
+        if (!ShapeOverlap.Test(probe.Shape, _probeTransform, other.Shape, PhysicsWorld.TransformOf(other)))
+            return true;
+        if (a.InstanceId > b.InstanceId)
+            (a, b) = (b, a);
+        _current.TryAdd((a.InstanceId, b.InstanceId), (a, b));
+        return true;
     }
 
     /// <summary>Calls the behaviours of both sides of every entry and exit, in the order they happened.</summary>
