@@ -8,7 +8,13 @@ namespace Sightline.Engine;
 /// </summary>
 public static class Messages
 {
-    private static readonly Dictionary<(Type, string), MethodInfo[]> Cache = new();
+    // PERF: the candidates of a type and name are looked up once, with their parameter type, so a call in play
+    // (animation events every few frames) asks reflection for nothing but the call itself.
+    private static readonly Dictionary<(Type, string), Candidate[]> Cache = new();
+
+    [ThreadStatic] private static object?[]? t_oneArgument;
+
+    private readonly record struct Candidate(MethodInfo Method, Type? Parameter);
 
     /// <summary>Calls the method on every live behaviour of <paramref name="target"/>; the number of calls made.</summary>
     public static int Send(GameObject target, string methodName, object? argument = null)
@@ -29,17 +35,27 @@ public static class Messages
     public static bool Invoke(object target, string methodName, object? argument = null)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var method = Find(target.GetType(), methodName, argument);
-        if (method == null)
+        var found = Find(target.GetType(), methodName, argument);
+        if (found is not { } candidate)
             return false;
-        var parameters = method.GetParameters();
+        object?[]? arguments = null;
+        if (candidate.Parameter != null)
+        {
+            arguments = t_oneArgument ??= new object?[1];
+            arguments[0] = argument;
+        }
         try
         {
-            method.Invoke(target, parameters.Length == 0 ? null : new[] { argument });
+            candidate.Method.Invoke(target, arguments);
         }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {
             Runtime.ReportException(e.InnerException, target as Object);
+        }
+        finally
+        {
+            if (arguments != null)
+                arguments[0] = null;
         }
         return true;
     }
@@ -47,34 +63,34 @@ public static class Messages
     /// <summary>True when the type has a method of that name that could take the argument.</summary>
     public static bool Has(Type type, string methodName, object? argument = null) => Find(type, methodName, argument) != null;
 
-    private static MethodInfo? Find(Type type, string name, object? argument)
+    private static Candidate? Find(Type type, string name, object? argument)
     {
-        MethodInfo[] candidates;
+        Candidate[] candidates;
         lock (Cache)
         {
             if (!Cache.TryGetValue((type, name), out candidates!))
             {
-                var list = new List<MethodInfo>();
+                var list = new List<Candidate>();
                 for (var t = type; t != null && t != typeof(object); t = t.BaseType)
                 {
                     foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     {
-                        if (m.Name == name && m.GetParameters().Length <= 1 && !m.ContainsGenericParameters)
-                            list.Add(m);
+                        var ps = m.GetParameters();
+                        if (m.Name == name && ps.Length <= 1 && !m.ContainsGenericParameters)
+                            list.Add(new Candidate(m, ps.Length == 0 ? null : ps[0].ParameterType));
                     }
                 }
                 candidates = list.ToArray();
                 Cache[(type, name)] = candidates;
             }
         }
-        MethodInfo? none = null, one = null;
-        foreach (var m in candidates)
+        Candidate? none = null, one = null;
+        foreach (var c in candidates)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 0)
-                none ??= m;
-            else if (Accepts(ps[0].ParameterType, argument))
-                one ??= m;
+            if (c.Parameter == null)
+                none ??= c;
+            else if (Accepts(c.Parameter, argument))
+                one ??= c;
         }
         return argument != null ? one ?? none : none ?? one;
     }
