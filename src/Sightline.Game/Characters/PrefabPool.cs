@@ -44,10 +44,28 @@ public static class PrefabPool
                 return go;
             }
         }
+        return Make(template, position, rotation, parent);
+    }
+
+    private static GameObject Make(GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
         var copy = parent != null ? Object.Instantiate(template, parent, position, rotation) : Object.Instantiate(template, position, rotation);
         var marker = copy.GetComponent<PooledObject>() ?? copy.AddComponent<PooledObject>();
         marker.template = template;
         return copy;
+    }
+
+    /// <summary>
+    /// Makes parked copies of <paramref name="template"/> until at least <paramref name="count"/> wait for use: a
+    /// level readies what its fight will throw out, so play takes copies instead of building them.
+    /// </summary>
+    public static void Prewarm(GameObject template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!s_free.TryGetValue(template, out var stack))
+            s_free[template] = stack = new Stack<PooledObject>(count);
+        while (stack.Count < count)
+            Release(Make(template, Vector3.Zero, Quaternion.Identity, null));
     }
 
     /// <summary>Switches a copy off for later reuse; an object that did not come from the pool is destroyed.</summary>

@@ -120,6 +120,25 @@ public sealed class Weapon : Behaviour
         }
     }
 
+    /// <summary>Projectiles of one shooter in the air at once, at most, per bullet of a shot.</summary>
+    public const int PROJECTILES_IN_FLIGHT = 4;
+
+    /// <summary>Adds the copies this weapon's shots need ready (projectiles, flashes, hit sparks) to <paramref name="needs"/>.</summary>
+    public void AddPoolNeeds(Dictionary<GameObject, int> needs)
+    {
+        ArgumentNullException.ThrowIfNull(needs);
+        if (muzzleFlash != null)
+            Need(needs, muzzleFlash, 2);
+        if (projectile == null)
+            return;
+        Need(needs, projectile, Math.Max(bullets, 1) * PROJECTILES_IN_FLIGHT);
+        if (projectile.GetComponent<Projectile>()?.hitEffect is { } sparks)
+            Need(needs, sparks, Math.Max(bullets, 1) * 2);
+    }
+
+    private static void Need(Dictionary<GameObject, int> needs, GameObject template, int count) =>
+        needs[template] = needs.GetValueOrDefault(template) + count;
+
     /// <summary>Damage of one projectile with the owner's damage scale.</summary>
     public int GetDamage() => (int)MathF.Floor((owner?.damageScale ?? 1f) * damage);
 

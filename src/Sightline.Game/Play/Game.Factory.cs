@@ -139,7 +139,8 @@ public partial class Game
     {
         ArgumentNullException.ThrowIfNull(template);
         var parent = curLevel != null ? curLevel.objectRoot : null;
-        var made = Engine.Object.Instantiate(template, position, Quaternion.Identity, parent);
+        // PERF: coins come from the pool the level readied; a counted coin goes back to it.
+        var made = PrefabPool.Spawn(template, position, Quaternion.Identity, parent);
         return made.GetComponent<Coin>();
     }
 

@@ -332,6 +332,7 @@ public partial class Game
         CheckRewardedAds();
         if (HasLevelList)
             WriteLevelName(levelName);
+        PreparePools();
         Context.Root["num_enemy_killed"] = 0;
         Context.Root["total_enemy"] = totalEnemy;
         Context.Root["weapon_type"] = player.GetWeaponType() ?? "";
@@ -341,6 +342,25 @@ public partial class Game
             InitHud();
             SetupHealthBars();
         }
+    }
+
+    private readonly Dictionary<GameObject, int> _poolNeeds = new();
+
+    /// <summary>
+    /// Readies the copies the level's fight throws out (projectiles, flashes, sparks, coins), so that play takes
+    /// them from the pools instead of building them.
+    /// </summary>
+    public void PreparePools()
+    {
+        _poolNeeds.Clear();
+        player?.weapon?.AddPoolNeeds(_poolNeeds);
+        foreach (var enemy in enemies)
+        {
+            enemy.weapon?.AddPoolNeeds(_poolNeeds);
+            enemy.AddCoinNeeds(_poolNeeds);
+        }
+        foreach (var (template, count) in _poolNeeds)
+            Characters.PrefabPool.Prewarm(template, count);
     }
 
     /// <summary>"lvl_name", and its type and index split at the first "_" ("level_03": "level" and "03").</summary>

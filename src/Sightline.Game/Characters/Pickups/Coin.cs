@@ -2,7 +2,6 @@ using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Physics;
 using Sightline.Game.Characters.Roles;
-using Object = Sightline.Engine.Object;
 
 namespace Sightline.Game.Characters.Pickups;
 
@@ -33,6 +32,17 @@ public sealed class Coin : Behaviour
             body = GetComponent<Rigidbody>();
     }
 
+    // A coin taken again from the pool bounces like a new one.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (body != null)
+        {
+            body.IsKinematic = false;
+            body.DetectCollisions = true;
+        }
+    }
+
     /// <summary>Pushes the coin away from <paramref name="center"/>, fading to nothing at <paramref name="radius"/>.</summary>
     public void Explode(float force, Vector3 center, float radius)
     {
@@ -46,6 +56,7 @@ public sealed class Coin : Behaviour
         this.value = value;
         waitTimer = delay;
         isWaiting = true;
+        _counted = false;
         (player.GetGame() ?? Game.Instance)?.AddPendingVisual();
     }
 
@@ -76,7 +87,7 @@ public sealed class Coin : Behaviour
             var game = player.GetGame() ?? Game.Instance;
             game?.AddPlayerCoin(value);
             game?.RemovePendingVisual();
-            Object.Destroy(GameObject);
+            PrefabPool.Release(GameObject);
         }
     }
 }

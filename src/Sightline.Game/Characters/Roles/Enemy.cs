@@ -218,6 +218,19 @@ public class Enemy : Character, IPointerDownHandler, IPointerUpHandler
         ExplodeCoins(g);
     }
 
+    /// <summary>Deaths whose coins may be in the air at once.</summary>
+    public const int DEATHS_IN_FLIGHT = 3;
+
+    /// <summary>Raises the coin template's need in <paramref name="needs"/> to what a few deaths close together throw out.</summary>
+    public void AddCoinNeeds(Dictionary<GameObject, int> needs)
+    {
+        ArgumentNullException.ThrowIfNull(needs);
+        if (explodeCoinPrefab == null || coin < 1)
+            return;
+        var count = (coin + EXPLODE_COIN_BLOCK - 1) / EXPLODE_COIN_BLOCK * DEATHS_IN_FLIGHT;
+        needs[explodeCoinPrefab] = Math.Max(needs.GetValueOrDefault(explodeCoinPrefab), count);
+    }
+
     private void ExplodeCoins(Game? g)
     {
         if (explodeCoinPrefab == null || coin < 1 || g == null || player == null)

@@ -124,9 +124,14 @@ public sealed class HUDView : UIView, IGameHud
             HealthBars.Release(healthBar);
     }
 
+    /// <summary>Damage numbers ready per character of a level: a number lives under a second and a character is
+    /// hit a few times a second at most.</summary>
+    public const int DAMAGE_NUMBERS_PER_CHARACTER = 4;
+
     /// <summary>One bar for the player, then one for each enemy in placement order.</summary>
     public void SetupHealthBars(Game game)
     {
+        PrewarmPopups(game.enemies.Count + 1);
         if (game.player != null)
             game.player.SetHealthBar(CreateHealthBar());
         foreach (var enemy in game.enemies)
@@ -143,6 +148,13 @@ public sealed class HUDView : UIView, IGameHud
     }
 
     // ---- popups ----
+
+    /// <summary>Readies the damage numbers and rings of a level with <paramref name="characters"/> characters.</summary>
+    public void PrewarmPopups(int characters)
+    {
+        DamageNumbers.Prewarm(characters * DAMAGE_NUMBERS_PER_CHARACTER);
+        NotifyCircles.Prewarm(2);
+    }
 
     public void DisplayDamage(int damage, Color color, Vector3 worldPos) =>
         DamageNumbers.Get()?.Init(this, damage, color, worldPos);

@@ -34,6 +34,11 @@ public sealed class HudWidgetPool<T> where T : Component
             widget.GameObject.SetActive(true);
             return widget;
         }
+        return Clone();
+    }
+
+    private T? Clone()
+    {
         if (_template == null)
             return null;
         var clone = Object.Instantiate(_template, _parent);
@@ -46,6 +51,19 @@ public sealed class HudWidgetPool<T> where T : Component
             Vantry.Logger.Error("Widget template '" + _template.Name + "' has no " + typeof(T).Name + ".", Vantry.Logger.TAG);
         }
         return found;
+    }
+
+    /// <summary>Clones parked widgets until at least <paramref name="count"/> wait for use, so a busy fight takes them
+    /// from the pool instead of cloning in play.</summary>
+    public void Prewarm(int count)
+    {
+        while (_free.Count < count)
+        {
+            var widget = Clone();
+            if (widget == null)
+                return;
+            Release(widget);
+        }
     }
 
     /// <summary>Parks a widget for reuse.</summary>
