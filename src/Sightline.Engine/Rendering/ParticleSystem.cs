@@ -50,6 +50,9 @@ public sealed class ParticleSystem : Renderer
     {
         base.Awake();
         _random = (uint)InstanceId * 2654435761u | 1u;
+        // PERF: the buffer is made with the object (pooled effects are made at level load), not at its first burst.
+        if (maxParticles > 0)
+            _particles = new Particle[maxParticles];
         if (playOnAwake)
             Play();
     }

@@ -52,6 +52,14 @@ public sealed class TrailRenderer : Renderer
         _count = 0;
     }
 
+    // PERF: the ring is made with the object (pooled bullets are made at level load), not in its first frame.
+    protected override void Awake()
+    {
+        base.Awake();
+        _positions = new Vector3[Math.Max(2, maxPoints)];
+        _times = new float[_positions.Length];
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
