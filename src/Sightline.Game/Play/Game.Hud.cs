@@ -24,11 +24,15 @@ public partial class Game
     }
 
     /// <summary>Runs one HUD step; false (logged) when it failed.</summary>
-    private static bool GuardHud(Action step)
+    private static bool GuardHud(Action step) => GuardHud(step, static s => s());
+
+    // PERF: the steps a fight runs many times a second (damage numbers, progress, coins) pass their values as
+    // state to a static step, so no closure is made per call.
+    private static bool GuardHud<T>(T state, Action<T> step)
     {
         try
         {
-            step();
+            step(state);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -41,19 +45,19 @@ public partial class Game
     public void DisplayDamage(int damage, Color color, Vector3 worldPos)
     {
         if (Hud is { } shown)
-            GuardHud(() => shown.DisplayDamage(damage, color, worldPos));
+            GuardHud((shown, damage, color, worldPos), static a => a.shown.DisplayDamage(a.damage, a.color, a.worldPos));
     }
 
     public void ShowCollectedDisplay(Vector3 worldPos, Context context, string path)
     {
         if (Hud is { } shown)
-            GuardHud(() => shown.ShowCollectedDisplay(worldPos, context, path));
+            GuardHud((shown, worldPos, context, path), static a => a.shown.ShowCollectedDisplay(a.worldPos, a.context, a.path));
     }
 
     public void RemoveHealthBar(Component healthBar)
     {
         if (Hud is { } shown)
-            GuardHud(() => shown.RemoveHealthBar(healthBar));
+            GuardHud((shown, healthBar), static a => a.shown.RemoveHealthBar(a.healthBar));
     }
 
     public void SetupHealthBars()
@@ -71,7 +75,7 @@ public partial class Game
     private void UpdateHudProgress()
     {
         if (Hud is { } shown)
-            GuardHud(() => shown.UpdateProgressBar(GetProgress(), false));
+            GuardHud((shown, GetProgress()), static a => a.shown.UpdateProgressBar(a.Item2, false));
     }
 
     private void InitHud()
@@ -83,13 +87,13 @@ public partial class Game
     private void ShowHudCircle(Component around, Color color)
     {
         if (Hud is { } shown)
-            GuardHud(() => shown.ShowNotifyCircle(around, color, null));
+            GuardHud((shown, around, color), static a => a.shown.ShowNotifyCircle(a.around, a.color, null));
     }
 
     private void ShowHudCoinCount(Player player)
     {
         if (Hud is { } shown)
-            GuardHud(() => shown.ShowCoinCount(player, player.totalCoinGain));
+            GuardHud((shown, player), static a => a.shown.ShowCoinCount(a.player, a.player.totalCoinGain));
     }
     public void ShowUnreachable(Vector2 screen)
     {
