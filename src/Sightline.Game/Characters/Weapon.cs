@@ -120,20 +120,22 @@ public sealed class Weapon : Behaviour
         }
     }
 
-    /// <summary>Projectiles of one shooter in the air at once, at most, per bullet of a shot.</summary>
-    public const int PROJECTILES_IN_FLIGHT = 4;
+    /// <summary>Seconds a projectile of one shooter is counted in the air, for readying the pools.</summary>
+    public const float PROJECTILE_FLIGHT_TIME = 1.5f;
 
     /// <summary>Adds the copies this weapon's shots need ready (projectiles, flashes, hit sparks) to <paramref name="needs"/>.</summary>
     public void AddPoolNeeds(Dictionary<GameObject, int> needs)
     {
         ArgumentNullException.ThrowIfNull(needs);
+        var cycle = MathF.Max(cycleTime / (owner != null ? owner.fireRateScale : 1f), 0.05f);
+        var perShot = Math.Max(bullets, 1);
         if (muzzleFlash != null)
-            Need(needs, muzzleFlash, 2);
+            Need(needs, muzzleFlash, (int)MathF.Ceiling(MUZZLE_FLASH_TIME / cycle) + 1);
         if (projectile == null)
             return;
-        Need(needs, projectile, Math.Max(bullets, 1) * PROJECTILES_IN_FLIGHT);
+        Need(needs, projectile, perShot * ((int)MathF.Ceiling(PROJECTILE_FLIGHT_TIME / cycle) + 1));
         if (projectile.GetComponent<Projectile>()?.hitEffect is { } sparks)
-            Need(needs, sparks, Math.Max(bullets, 1) * 2);
+            Need(needs, sparks, perShot * ((int)MathF.Ceiling(Projectile.HIT_EFFECT_TIME / cycle) + 1));
     }
 
     private static void Need(Dictionary<GameObject, int> needs, GameObject template, int count) =>
