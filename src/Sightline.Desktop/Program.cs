@@ -29,6 +29,12 @@ public static class Program
             Console.Error.WriteLine($"Sightline: --bot takes {string.Join(", ", Sightline.Game.Play.Autoplay.BotSkills.Names)}, not '{options.Get("bot")}'.");
             return 64;
         }
+        var crowd = 0;
+        if (options.Has("crowd") && !(int.TryParse(options.Get("crowd"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out crowd) && crowd > 0))
+        {
+            Console.Error.WriteLine($"Sightline: --crowd needs a whole number of at least 1, not '{options.Get("crowd")}'.");
+            return 64;
+        }
         if (options.Has("attempts") && !(int.TryParse(options.Get("attempts"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out attempts) && attempts > 0))
         {
             Console.Error.WriteLine($"Sightline: --attempts needs a whole number of at least 1, not '{options.Get("attempts")}'.");
@@ -80,6 +86,9 @@ public static class Program
                 else
                     Console.Error.WriteLine($"Sightline: --fiddle-settings needs a number of seconds above 0, got '{every}'.");
             }
+            // "--crowd N": N more enemies in the first level, for stress runs with --stats.
+            if (crowd > 0)
+                Sightline.Game.Play.LevelCrowd.FillWhenPlaying(crowd);
             // "--autoplay": the bot plays through every level with taps, prints a line per level and quits;
             // "--bot idle|naive|skilled" picks how it plays, "--attempts N" stops it after N attempts.
             if (options.Has("autoplay"))

@@ -13,6 +13,21 @@ namespace Sightline.Game.Play;
 public sealed class LevelCrowd : Behaviour
 {
     [NotSerialized] public Player? player;
+
+    /// <summary>
+    /// Crowds the first level that comes into play with <paramref name="count"/> more enemies (the game's
+    /// "--crowd N" option), then waits for nothing more.
+    /// </summary>
+    public static void FillWhenPlaying(int count, int seed = 1)
+    {
+        if (count < 1)
+            throw new ArgumentOutOfRangeException(nameof(count), count, "A crowd needs at least one enemy.");
+        var go = new GameObject("LevelCrowdStarter");
+        DontDestroyOnLoad(go);
+        var starter = go.AddComponent<LevelCrowdStarter>();
+        starter.count = count;
+        starter.seed = seed;
+    }
     private static readonly string[] Kinds = ["grunt", "scout", "brute", "sniper", "commander"];
     private static readonly string[] Behaviours = ["patrol", "chase", "guard"];
 
