@@ -86,18 +86,68 @@ public sealed class FieldOfView : Behaviour
         viewRange = MathF.Max(character.fovRange, shootRange);
     }
 
+    /// <summary>Distance beyond the view range past which an enemy cannot be about to see the player.</summary>
+    public const float FAR_SIGHT_MARGIN = 2f;
+
+    /// <summary>Game seconds between sight updates of a view far from the player.</summary>
+    public const float FAR_SIGHT_INTERVAL = 0.1f;
+
+    // PERF: what the last update was made from. The walls stand still, so the arcs seen from a point are worked
+    // out once per point; the cones are rebuilt only when the point, the facing or a size changed.
+    private readonly List<VisibleArc> _arcsAtOrigin = new(ARC_CAPACITY);
+    private VisibilityChecker? _arcsChecker;
+    private Vec2 _arcsOrigin;
+    private bool _hasArcs;
+    private float _meshDirection, _meshViewAngle, _meshViewRange, _meshShootAngle, _meshShootRange;
+    private bool _hasMesh;
+    private float _sinceUpdate;
+
+    /// <summary>
+    /// Brings the seen arcs and the cones up to date. A view far from the player (beyond its range and a margin
+    /// no one closes within <see cref="FAR_SIGHT_INTERVAL"/>) cannot show its owner the player, so it is updated
+    /// only that often.
+    /// </summary>
     public void UpdateVisibility()
     {
         if (character == null)
             return;
-        origin = character.GetPosition();
-        if (visibilityChecker != null)
-            visibilityChecker.GetVisibility(origin, visibleArcs);
-        else
-            visibleArcs.Clear();
+        _sinceUpdate += Time.DeltaTime;
+        if (_hasMesh && _sinceUpdate < FAR_SIGHT_INTERVAL && IsFarFromPlayer())
+            return;
+        _sinceUpdate = 0f;
+        var at = character.GetPosition();
+        var direction = character.GetDirection();
+        if (!_hasArcs || at != _arcsOrigin || _arcsChecker != visibilityChecker)
+        {
+            _arcsOrigin = at;
+            _arcsChecker = visibilityChecker;
+            _hasArcs = true;
+            if (visibilityChecker != null)
+                visibilityChecker.GetVisibility(at, _arcsAtOrigin);
+            else
+                _arcsAtOrigin.Clear();
+            _hasMesh = false;
+        }
+        if (_hasMesh && direction == _meshDirection && viewAngle == _meshViewAngle && viewRange == _meshViewRange
+            && shootAngle == _meshShootAngle && shootRange == _meshShootRange)
+            return;
+        origin = at;
+        visibleArcs.Clear();
+        visibleArcs.AddRange(_arcsAtOrigin);
         SetupMesh(viewMesh, viewAngle, viewRange, true);
         if (hasWeapon)
             SetupMesh(weaponMesh, shootAngle, shootRange, false);
+        (_meshDirection, _meshViewAngle, _meshViewRange, _meshShootAngle, _meshShootRange) = (direction, viewAngle, viewRange, shootAngle, shootRange);
+        _hasMesh = true;
+    }
+
+    private bool IsFarFromPlayer()
+    {
+        var player = character!.GetGame()?.player;
+        if (player == null || player == character)
+            return false;
+        var reach = viewRange + FAR_SIGHT_MARGIN;
+        return (player.GetPosition() - character.GetPosition()).SqrMagnitude > reach * reach;
     }
 
     private void SetupMesh(Mesh? mesh, float angle, float range, bool updateVisibleArcs)
@@ -122,6 +172,7 @@ public sealed class FieldOfView : Behaviour
     {
         viewMesh?.Clear();
         weaponMesh?.Clear();
+        _hasMesh = false;
     }
 
     /// <summary>Shows the cone in the alert colour (an enemy that has seen or is shooting at the player).</summary>
