@@ -14,6 +14,27 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // PERF: a stamp from one clock for every change of a transform's own placement or parent, so a reader (the
+    // physics sync) can tell that nothing above an object moved without working out its world pose.
+    private static long s_clock;
+    private long _changeStamp;
+
+    private void Touch() => _changeStamp = ++s_clock;
+
+    /// <summary>The stamp of the latest change anywhere in this transform's chain of parents; compare with <see cref="ChangedSince"/>.</summary>
+    internal static long Now => s_clock;
+
+    /// <summary>True when this transform or one above it changed after <paramref name="stamp"/> (a value of <see cref="Now"/>).</summary>
+    internal bool ChangedSince(long stamp)
+    {
+        for (var t = this; t != null; t = t._parent)
+        {
+            if (t._changeStamp > stamp)
+                return true;
+        }
+        return false;
+    }
+
     public Transform? Parent
     {
         get => _parent;
@@ -46,37 +67,37 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set { _localPosition = value; Touch(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Unit(value);
+        set { _localRotation = Unit(value); Touch(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set { _localScale = value; Touch(); }
     }
 
     public Vector3 LocalEulerAngles
     {
         get => Quat.ToEuler(_localRotation);
-        set => _localRotation = Quat.Euler(value);
+        set { _localRotation = Quat.Euler(value); Touch(); }
     }
 
     public Vector3 Position
     {
         get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        set { _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value); Touch(); }
     }
 
     public Quaternion Rotation
     {
         get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent == null ? Unit(value) : Unit(Quaternion.Inverse(_parent.Rotation) * Unit(value));
+        set { _localRotation = _parent == null ? Unit(value) : Unit(Quaternion.Inverse(_parent.Rotation) * Unit(value)); Touch(); }
     }
 
     public Vector3 EulerAngles
@@ -168,6 +189,7 @@ public sealed class Transform : Component
                 SafeDivide(worldScale.X, parentScale.X),
                 SafeDivide(worldScale.Y, parentScale.Y),
                 SafeDivide(worldScale.Z, parentScale.Z));
+            Touch();
         }
     }
 
@@ -182,6 +204,7 @@ public sealed class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = parent;
+        Touch();
         if (parent != null)
         {
             if (index < 0 || index > parent._children.Count)

@@ -27,6 +27,7 @@ public abstract class Collider : Behaviour
     internal bool Registered;
     internal bool Dirty;
     internal Pose LastPose;
+    internal long SyncedAt = -1;
 
     /// <summary>A volume that reports entries instead of pushing.</summary>
     public bool IsTrigger

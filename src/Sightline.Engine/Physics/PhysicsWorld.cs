@@ -100,6 +100,7 @@ internal sealed class PhysicsWorld
         var body = new Body();
         rb.SimBody = body;
         rb.LastPose = Pose.Of(rb.Transform);
+        rb.SyncedAt = Transform.Now;
         _sim.Add(body); // placed after it joins: a body outside a world cannot move
         body.SetTransform(new AVec2(rb.LastPose.X, rb.LastPose.Z), GroundPlane.YawToAngle(rb.LastPose.Yaw));
         _bodies.Add(rb);
@@ -213,6 +214,7 @@ internal sealed class PhysicsWorld
         else
         {
             c.LastPose = Pose.Of(c.Transform);
+            c.SyncedAt = Transform.Now;
             body = new Body { BodyType = BodyType.Static };
             _sim.Add(body);
             body.SetTransform(new AVec2(c.LastPose.X, c.LastPose.Z), GroundPlane.YawToAngle(c.LastPose.Yaw));
@@ -311,11 +313,15 @@ internal sealed class PhysicsWorld
     public void SyncTransforms(bool everything = true)
     {
         EnsureBuilt();
-        // PERF: one exact pose compare per body; the tree is touched only for what moved. Static colliders are
+        // PERF: a body or volume whose transform chain has not changed since its last sync is passed over without
+        // working out its pose; one exact pose compare for the rest; the tree is touched only for what moved. Static colliders are
         // most of a level and hardly ever move, so queries look at them once a frame.
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
+            if (!rb.Transform.ChangedSince(rb.SyncedAt))
+                continue;
+            rb.SyncedAt = Transform.Now;
             var pose = Pose.Of(rb.Transform);
             if (pose == rb.LastPose)
                 continue;
@@ -332,8 +338,9 @@ internal sealed class PhysicsWorld
             var c = _colliders[i];
             if (c.GameObject.Layer != c.BuiltLayer)
                 ApplyFilter(c);
-            if (!c.OwnsSimBody || c.SimBody == null)
+            if (!c.OwnsSimBody || c.SimBody == null || !c.Transform.ChangedSince(c.SyncedAt))
                 continue;
+            c.SyncedAt = Transform.Now;
             var pose = Pose.Of(c.Transform);
             if (pose == c.LastPose)
                 continue;
@@ -393,6 +400,7 @@ internal sealed class PhysicsWorld
             if (turned)
                 t.Rotation = Quat.Yaw(yaw);
             rb.LastPose = Pose.Of(t);
+            rb.SyncedAt = Transform.Now;
         }
     }
 

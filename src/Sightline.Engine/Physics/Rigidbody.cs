@@ -19,6 +19,7 @@ public sealed class Rigidbody : Behaviour
 
     internal Body? SimBody;
     internal Pose LastPose;
+    internal long SyncedAt = -1;
     internal bool Registered;
 
     public RigidbodyType BodyType
