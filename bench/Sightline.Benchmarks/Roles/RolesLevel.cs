@@ -12,7 +12,7 @@ using Random = System.Random;
 namespace Sightline.Benchmarks.Roles;
 
 /// <summary>
-/// A level of the shipped fighters: the player and 40 enemies of every kind from their templates and the shipped
+/// A level of the shipped fighters: the player and 40 (or any number of) enemies of every kind from their templates and the shipped
 /// balance data, on a 32 x 32 floor with wall blocks, driven by their AI descriptions. Nobody can die, so the
 /// fight (patrols, alerts, chases, shots) goes on for as long as the benchmark runs.
 /// </summary>
@@ -28,7 +28,7 @@ public sealed class RolesLevel : IDisposable
     public readonly Sightline.Game.Game game;
     public readonly Player player;
 
-    public RolesLevel(int seed = 7)
+    public RolesLevel(int seed = 7, int enemies = ENEMIES)
     {
         Runtime.Reset(seed: seed);
         Context.Reset();
@@ -87,7 +87,7 @@ public sealed class RolesLevel : IDisposable
         player = Place("Player", free[rng.Next(free.Count)], 90f).GetComponent<Player>()!;
         player.Init(game);
         game.player = player;
-        for (var i = 0; i < ENEMIES; i++)
+        for (var i = 0; i < enemies; i++)
         {
             var enemy = Place(Kinds[i % Kinds.Length], free[rng.Next(free.Count)], rng.Next(4) * 90f).GetComponent<Enemy>()!;
             enemy.Init(game, 1 + i % 4, Behaviours[i % Behaviours.Length]);
