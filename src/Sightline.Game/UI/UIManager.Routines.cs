@@ -76,6 +76,7 @@ public sealed partial class UIManager
             }
         }
         stack.Add(view);
+        Logger.Info("View shown: " + path);
         view.inStack = true;
         view.RefreshInputShield();
         _pushing = null;
@@ -132,6 +133,7 @@ public sealed partial class UIManager
         while (IsAnimating(view))
             yield return null;
         view.OnUnloaded();
+        Logger.Info("View closed: " + view.templatePath);
         view.Destroy();
     }
 

@@ -55,7 +55,13 @@ public sealed partial class UIManager : SingletonPersistentAutoCreate<UIManager>
     /// Pushes the view template at <paramref name="path"/>. A screen is shown once: a push of a template that is
     /// already on the layer (and not leaving), or already waiting to be pushed there, is dropped.
     /// </summary>
-    public void PushView(string path, UILayer layer, Action<UIView>? callback)
+    public void PushView(string path, UILayer layer, Action<UIView>? callback) => PushView(path, layer, callback, currentMoment);
+
+    /// <summary>The moment of a view that stays up whatever the game does (a screen opened for review).</summary>
+    public const int EVERY_MOMENT = int.MaxValue;
+
+    /// <summary>Pushes a view for a given moment (<see cref="EVERY_MOMENT"/>: one that no change of moment closes).</summary>
+    public void PushView(string path, UILayer layer, Action<UIView>? callback, int moment)
     {
         if (IsShownOrPending(path, layer))
         {
@@ -63,9 +69,9 @@ public sealed partial class UIManager : SingletonPersistentAutoCreate<UIManager>
             return;
         }
         if (IsReady())
-            PushView_Internal(path, layer, callback, currentMoment);
+            PushView_Internal(path, layer, callback, moment);
         else
-            queueCommands.Enqueue(new PushViewCommand(path, layer, callback) { moment = currentMoment });
+            queueCommands.Enqueue(new PushViewCommand(path, layer, callback) { moment = moment });
     }
 
     public void PopView(UILayer layer, Action? callback)

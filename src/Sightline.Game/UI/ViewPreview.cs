@@ -60,7 +60,8 @@ public static class ViewPreview
                 shown?.Invoke(view);
             };
         }
-        UIManager.Instance.PushView(UIManager.VIEWS_PATH + name, layer, onShown);
+        // A screen under review stays up whatever the game does beneath it.
+        UIManager.Instance.PushView(UIManager.VIEWS_PATH + name, layer, onShown, UIManager.EVERY_MOMENT);
         return true;
     }
 

@@ -75,7 +75,7 @@ public sealed class MonkeyChecks
                 continue;
             if (!seen.Add(view.templatePath))
                 return $"two copies of {view.templatePath} are up: {Describe(ui)}";
-            if (game.state != Game.State.LOADING && view.BelongsToMoment && view.moment != ui.CurrentMoment)
+            if (game.state != Game.State.LOADING && view.BelongsToMoment && view.moment < ui.CurrentMoment)
                 return $"{view.Name} was opened for an earlier moment and is still over the level: {Describe(ui)}, state {game.state}";
         }
         return null;
