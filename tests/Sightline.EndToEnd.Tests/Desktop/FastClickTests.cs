@@ -1,0 +1,67 @@
+using System.Diagnostics;
+
+namespace Sightline.EndToEnd.Tests.Desktop;
+
+/// <summary>
+/// A click whose press and release reach the window together (xdotool sends them back to back, as a touchpad's
+/// tap does) works in the real window: it takes a booster off the start screen, which then closes.
+/// </summary>
+public sealed class FastClickTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sightline-fastclick-" + Guid.NewGuid().ToString("N"));
+
+    public FastClickTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    // Waits for the start screen in the log, then taps the first reel with instant clicks (again after a pause:
+    // the reels may still spin) until the screen has closed, and ends the game.
+    private const string Script = """
+        dll="$1"; data="$2"
+        dotnet "$dll" --data-dir "$data" --mute --width 540 --height 960 &
+        pid=$!
+        for i in $(seq 600); do grep -q "View shown: UI/Views/StartLevel" "$data/log.txt" 2>/dev/null && break; sleep 0.1; done
+        wid=$(xdotool search --sync --name Sightline | head -1)
+        for try in 1 2 3 4 5; do
+          sleep 2
+          xdotool mousemove --window "$wid" 125 445 click 1
+          sleep 1
+          grep -q "View closed: UI/Views/StartLevel" "$data/log.txt" && break
+        done
+        kill $pid 2>/dev/null; wait $pid
+        exit 0
+        """;
+
+    [Fact]
+    public void An_instant_click_in_the_window_takes_a_booster()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        // Two levels done: the third starts with the start screen, not a tutorial.
+        File.WriteAllBytes(Path.Combine(data, "game.bin"), SavedProgressFile.Of(SavedProgressFile.ShippedLevelList().Take(2)));
+        var script = Path.Combine(_dir, "click.sh");
+        File.WriteAllText(script, Script);
+        var start = new ProcessStartInfo
+        {
+            FileName = "xvfb-run",
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 540x960x24", "bash", script, DesktopProcess.DllPath, data })
+            start.ArgumentList.Add(a);
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The window run did not end: " + output.Result + errors.Result);
+        }
+        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.Contains("View shown: UI/Views/StartLevel", log);
+        Assert.True(log.Contains("View closed: UI/Views/StartLevel"), "the instant clicks were lost:\n" + errors.Result + "\n" + log[^Math.Min(log.Length, 2000)..]);
+    }
+}
