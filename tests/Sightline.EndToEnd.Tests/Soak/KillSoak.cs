@@ -23,6 +23,7 @@ public sealed class KillSoak
     private static readonly Regex Done = new(@"\[Progress\] (\S+) done, game\.bin holds", RegexOptions.Compiled);
     private static readonly Regex Coins = new(@"\[Coins\] saving (-?\d+)", RegexOptions.Compiled);
     private static readonly Regex Setting = new(@"\[SoundSystem\]saving (\{.*\})\s*$", RegexOptions.Compiled | RegexOptions.Multiline);
+    private static readonly Regex BotGaveUp = new(@"^autoplay: .*; (\S+ got stuck|gave up on \S+ after \d+ losses)$", RegexOptions.Compiled | RegexOptions.Multiline);
     private static readonly Regex Kept = new(@"\[TrackingEvents\] kept (\S+) (\d+) (\S+)", RegexOptions.Compiled);
 
     private readonly string _dir;
@@ -48,11 +49,11 @@ public sealed class KillSoak
         _progress = progress;
     }
 
-    public sealed record Figures(int Kills, int Restarts, int Rounds, int LevelsSaved, int CoinSaves, int SettingSaves,
+    public sealed record Figures(int Kills, int Restarts, int Rounds, int BotGaveUp, int LevelsSaved, int CoinSaves, int SettingSaves,
         int EventsKept, int EventsStored, int EventsLost, int EventsDuplicated, IReadOnlyList<string> Faults)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"kill soak: {Kills} kills, {Restarts} restarts, {Rounds} rounds of every level, {LevelsSaved} levels saved as done, " +
+            $"kill soak: {Kills} kills, {Restarts} restarts, {Rounds} rounds of every level, {BotGaveUp} runs where the bot gave up, {LevelsSaved} levels saved as done, " +
             $"{CoinSaves} coin saves, {SettingSaves} settings saves; {EventsKept} events queued and kept, {EventsStored} stored by the backend, " +
             $"{EventsLost} lost, {EventsDuplicated} stored more than once; {Faults.Count} faults");
     }
@@ -61,7 +62,7 @@ public sealed class KillSoak
     {
         await using var backend = await OnlineBackend.StartAsync(Path.Combine(_dir, "backend.db"));
         var faults = new List<string>();
-        int killed = 0, restarts = 0, rounds = 0, levelsSaved = 0, coinSaves = 0, settingSaves = 0;
+        int killed = 0, restarts = 0, rounds = 0, levelsSaved = 0, coinSaves = 0, settingSaves = 0, botGaveUp = 0;
         for (var run = 0; killed < kills; run++)
         {
             // A run that stops by itself (every level done) is no kill; the harness starts a new round then.
@@ -76,7 +77,11 @@ public sealed class KillSoak
             settingSaves += check.SettingSaves;
             if (!wasKilled)
             {
-                if (exitCode != 0 && !output.Contains("autoplay: 0 won", StringComparison.Ordinal))
+                // The bot giving up on a level (it has seeds it can't win with) is about the bot, not about what
+                // the game keeps; anything else that ends a run with an error is a fault.
+                if (BotGaveUp.IsMatch(output))
+                    botGaveUp++;
+                else if (exitCode != 0 && !output.Contains("autoplay: 0 won", StringComparison.Ordinal))
                     faults.Add($"run {run} ended by itself with exit {exitCode}: {output}");
                 if (AllDone())
                 {
@@ -116,7 +121,7 @@ public sealed class KillSoak
         var duplicated = stored.Count(s => s.Value > Math.Max(1, keptCounts.GetValueOrDefault(s.Key)));
         if (duplicated > 0)
             faults.Add($"{duplicated} events are stored more than once");
-        return new Figures(killed, restarts, rounds, levelsSaved, coinSaves, settingSaves, _kept.Count, stored.Values.Sum(), lost, duplicated, faults);
+        return new Figures(killed, restarts, rounds, botGaveUp, levelsSaved, coinSaves, settingSaves, _kept.Count, stored.Values.Sum(), lost, duplicated, faults);
     }
 
     private bool AllDone() => FocusTests.SavedLevels(_data, _shipped).Count >= ShippedLevelCount;

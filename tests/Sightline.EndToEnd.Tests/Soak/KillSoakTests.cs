@@ -11,10 +11,13 @@ public sealed class KillSoakTests(ITestOutputHelper output) : IDisposable
     public const string KILLS_VARIABLE = "SIGHTLINE_KILL_SOAK";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "sightline-kill-soak-" + Guid.NewGuid().ToString("N"));
 
+    private bool _keep;
+
     public void Dispose()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_dir))
+        // A failed soak leaves its data folder, every run's log and the backend's database to look at.
+        if (!_keep && Directory.Exists(_dir))
             Directory.Delete(_dir, recursive: true);
     }
 
@@ -29,7 +32,8 @@ public sealed class KillSoakTests(ITestOutputHelper output) : IDisposable
         foreach (var fault in figures.Faults)
             output.WriteLine(fault);
 
-        Assert.True(figures.Faults.Count == 0, figures + "\n" + string.Join("\n", figures.Faults.Take(20)));
+        _keep = figures.Faults.Count > 0;
+        Assert.True(figures.Faults.Count == 0, $"{figures} (the runs are kept in {_dir})\n{string.Join("\n", figures.Faults.Take(20))}");
         Assert.Equal(kills, figures.Kills);
         Assert.True(figures.LevelsSaved > 0 && figures.EventsKept > 0 && figures.SettingSaves > 0, figures.ToString());
     }
