@@ -53,7 +53,7 @@ public sealed class ExactnessTests
             // Half the queries jump anywhere, half chase a goal that creeps along (where learned heuristics pay).
             g = (q / 50) % 2 == 0 ? LevelFixture.RandomFree(rng, fx.PathWalls) : Creep(rng, fx.PathWalls, g);
             pf.FindPath(path, s, g, data);
-            double expected = oracle.ShortestLength(s, g);
+            double expected = Expected(oracle, s, g, path.Count == 0 ? double.PositiveInfinity : PathLength(s, path));
             if (double.IsPositiveInfinity(expected) != (path.Count == 0))
             {
                 failures.Add($"{s} -> {g}: expected {expected}, found {path.Count} points");

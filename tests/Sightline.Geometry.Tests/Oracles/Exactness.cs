@@ -64,12 +64,22 @@ public static class Exactness
     public static void CheckLength(PathFinder pf, PathFinderData data, ShortestPathOracle oracle, List<Vec2> path, Vec2 s, Vec2 g, List<string> failures)
     {
         pf.FindPath(path, s, g, data);
-        double expected = oracle.ShortestLength(s, g);
         double length = path.Count == 0 ? double.PositiveInfinity : PathLength(s, path);
+        double expected = Expected(oracle, s, g, length);
         // With no way, a start inside a wall still gets its step out to the nearest free point.
         bool stepOutOnly = path.Count == 1 && path[0] != g && oracle.IsNearestFree(s, path[0]);
         if (double.IsPositiveInfinity(expected) ? path.Count != 0 && !stepOutOnly : Math.Abs(length - expected) > 1e-4 || path[0] != g)
             failures.Add($"{s} -> {g}: expected {expected}, found {length} ({string.Join(" ", path)})");
+    }
+
+    /// <summary>
+    /// The oracle's length from s to g, looked for first among paths no longer than the one found (which is
+    /// quick), and only when there is none among those, everywhere.
+    /// </summary>
+    public static double Expected(ShortestPathOracle oracle, Vec2 s, Vec2 g, double found)
+    {
+        double within = double.IsPositiveInfinity(found) ? double.PositiveInfinity : oracle.ShortestLengthWithin(s, g, found + 1e-3);
+        return double.IsPositiveInfinity(within) ? oracle.ShortestLength(s, g) : within;
     }
 
     /// <summary>

@@ -38,7 +38,16 @@ public sealed class ShortestPathOracle
     public double ShortestLength(Vec2 start, Vec2 goal) => ShortestLength(start, goal, null);
 
     /// <summary>The same, filling <paramref name="route"/> (when given) with the corners walked, start first.</summary>
-    public double ShortestLength(Vec2 start, Vec2 goal, List<(double x, double y)>? route)
+    public double ShortestLength(Vec2 start, Vec2 goal, List<(double x, double y)>? route) =>
+        ShortestLength(start, goal, route, double.PositiveInfinity);
+
+    /// <summary>
+    /// Length of the shortest path when it is no longer than <paramref name="bound"/>, else infinity. Corners that
+    /// cannot lie on so short a path are passed over, which makes checking a found path's length much quicker.
+    /// </summary>
+    public double ShortestLengthWithin(Vec2 start, Vec2 goal, double bound) => ShortestLength(start, goal, null, bound);
+
+    private double ShortestLength(Vec2 start, Vec2 goal, List<(double x, double y)>? route, double bound)
     {
         route?.Clear();
         // A start inside a wall steps out to the nearest free point first; a goal inside one is reached from its
@@ -48,7 +57,8 @@ public sealed class ShortestPathOracle
         double ends = Dist(s0, s) + Dist(g, g0);
         if (double.IsNaN(s.x) || double.IsNaN(g.x))
             return double.PositiveInfinity;
-        return ends + FreeLength(s, g, route);
+        double length = ends + FreeLength(s, g, route, bound - ends);
+        return length <= bound ? length : double.PositiveInfinity;
     }
 
     /// <summary>Whether p is (within a rounding step) the nearest free point to q.</summary>
@@ -58,7 +68,7 @@ public sealed class ShortestPathOracle
         return Math.Abs(Dist((q.x, q.y), (p.x, p.y)) - Dist((q.x, q.y), (x, y))) < 1e-5;
     }
 
-    private double FreeLength((double x, double y) s, (double x, double y) g, List<(double x, double y)>? route)
+    private double FreeLength((double x, double y) s, (double x, double y) g, List<(double x, double y)>? route, double bound)
     {
         if (walls.IsClear(s.x, s.y, g.x, g.y))
             return Dist(s, g);
@@ -71,7 +81,8 @@ public sealed class ShortestPathOracle
         int bestLast = -1;
         for (int i = 0; i < n; i++)
         {
-            dist[i] = walls.IsClear(s.x, s.y, nodes[i].x, nodes[i].y) ? Dist(s, nodes[i]) : double.PositiveInfinity;
+            bool mayLie = Dist(s, nodes[i]) + Dist(nodes[i], g) <= bound;
+            dist[i] = mayLie && walls.IsClear(s.x, s.y, nodes[i].x, nodes[i].y) ? Dist(s, nodes[i]) : double.PositiveInfinity;
             toGoal[i] = double.NaN; // filled lazily
         }
         double best = double.PositiveInfinity;
@@ -90,6 +101,8 @@ public sealed class ShortestPathOracle
                 return best;
             }
             done[u] = true;
+            if (dist[u] + Dist(nodes[u], g) > bound)
+                continue;
             if (double.IsNaN(toGoal[u]))
                 toGoal[u] = walls.IsClear(nodes[u].x, nodes[u].y, g.x, g.y) ? Dist(nodes[u], g) : double.PositiveInfinity;
             if (dist[u] + toGoal[u] < best)

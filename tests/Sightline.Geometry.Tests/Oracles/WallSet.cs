@@ -22,6 +22,11 @@ public sealed class WallSet
             }
         }
         (MinX, MinY, MaxX, MaxY) = (minX, minY, maxX, maxY);
+        walls = Segments.Select(w =>
+        {
+            double dx = w.bx - w.ax, dy = w.by - w.ay;
+            return new Wall(w.ax, w.ay, w.bx, w.by, Math.Sqrt(dx * dx + dy * dy));
+        }).ToArray();
         boundary.Add((minX, minY, minX, maxY));
         boundary.Add((minX, maxY, maxX, maxY));
         boundary.Add((maxX, maxY, maxX, minY));
@@ -57,11 +62,15 @@ public sealed class WallSet
         return loops;
     }
 
+    // The walls as an array with their lengths, for the tests that run for every query.
+    private readonly record struct Wall(double ax, double ay, double bx, double by, double len);
+    private readonly Wall[] walls;
+
     public double DistanceToWalls(double px, double py)
     {
         double best = double.MaxValue;
-        foreach (var s in Segments)
-            best = Math.Min(best, PointSegmentDistance(px, py, s));
+        foreach (var s in walls)
+            best = Math.Min(best, PointSegmentDistance(px, py, (s.ax, s.ay, s.bx, s.by)));
         return best;
     }
 
@@ -78,7 +87,7 @@ public sealed class WallSet
     public bool InMaterial(double px, double py)
     {
         int winding = 0;
-        foreach (var s in Segments)
+        foreach (var s in walls)
         {
             if (s.ay <= py)
             {
@@ -110,16 +119,19 @@ public sealed class WallSet
     /// <summary>The same with a touch tolerance of the caller's.</summary>
     public bool IsClear(double ax, double ay, double bx, double by, double tol)
     {
-        var ts = new List<double> { 0, 1 };
+        var ts = contacts ??= new List<double>();
+        ts.Clear();
+        ts.Add(0);
+        ts.Add(1);
         double dx = bx - ax, dy = by - ay;
         double len = Math.Sqrt(dx * dx + dy * dy);
         if (len < 1e-12)
             return true;
-        foreach (var s in Segments)
+        foreach (var s in walls)
         {
             double d1 = Cross(ax, ay, bx, by, s.ax, s.ay) / len;
             double d2 = Cross(ax, ay, bx, by, s.bx, s.by) / len;
-            double slen = Math.Sqrt((s.bx - s.ax) * (s.bx - s.ax) + (s.by - s.ay) * (s.by - s.ay));
+            double slen = s.len;
             double d3 = Cross(s.ax, s.ay, s.bx, s.by, ax, ay) / slen;
             double d4 = Cross(s.ax, s.ay, s.bx, s.by, bx, by) / slen;
             if (((d1 > tol && d2 < -tol) || (d1 < -tol && d2 > tol)) && ((d3 > tol && d4 < -tol) || (d3 < -tol && d4 > tol)))
@@ -141,6 +153,9 @@ public sealed class WallSet
         }
         return true;
     }
+
+    // The contact buffer of IsClear, one per thread (the exactness tests run side by side).
+    [ThreadStatic] private static List<double>? contacts;
 
     // About one float step at the levels' coordinates (up to 32).
     private const double Touch = 2e-6;
