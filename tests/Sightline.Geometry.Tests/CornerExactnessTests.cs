@@ -1,18 +1,13 @@
 using Sightline.Geometry.Navigation;
 using Sightline.Geometry.Tests.Oracles;
-using Sightline.Geometry.Visibility;
 using Xunit.Abstractions;
 using static Sightline.Geometry.Tests.Oracles.Exactness;
 
 namespace Sightline.Geometry.Tests;
 
 /// <summary>The path finder against brute-force shortest paths from and to points on and beside wall corners.</summary>
-public sealed class CornerExactnessTests
+public sealed class CornerExactnessTests(ITestOutputHelper output)
 {
-    private readonly ITestOutputHelper output;
-
-    public CornerExactnessTests(ITestOutputHelper output) => this.output = output;
-
     [Theory]
     [MemberData(nameof(Levels), MemberType = typeof(Exactness))]
     public void FindPathIsExactFromAndToPointsAtCorners(string level)

@@ -10,12 +10,8 @@ namespace Sightline.Geometry.Tests;
 /// The path finder against brute-force shortest paths and the visibility checker against brute-force ray
 /// casting, on generated rooms and every shipped level.
 /// </summary>
-public sealed class ExactnessTests
+public sealed class ExactnessTests(ITestOutputHelper output)
 {
-    private readonly ITestOutputHelper output;
-
-    public ExactnessTests(ITestOutputHelper output) => this.output = output;
-
     private static Vec2 Creep(Random rng, WallSet walls, Vec2 from)
     {
         for (int i = 0; i < 50; i++)

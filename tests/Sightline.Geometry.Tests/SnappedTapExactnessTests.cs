@@ -1,18 +1,12 @@
-using Sightline.Geometry.Navigation;
 using Sightline.Geometry.Tests.Oracles;
-using Sightline.Geometry.Visibility;
 using Xunit.Abstractions;
 using static Sightline.Geometry.Tests.Oracles.Exactness;
 
 namespace Sightline.Geometry.Tests;
 
 /// <summary>The path finder against brute-force shortest paths between taps snapped as the game snaps them, on every shipped level.</summary>
-public sealed class SnappedTapExactnessTests
+public sealed class SnappedTapExactnessTests(ITestOutputHelper output)
 {
-    private readonly ITestOutputHelper output;
-
-    public SnappedTapExactnessTests(ITestOutputHelper output) => this.output = output;
-
     [Theory]
     [MemberData(nameof(ShippedLevels), MemberType = typeof(Exactness))]
     public void FindPathIsExactBetweenSnappedTaps(string level)

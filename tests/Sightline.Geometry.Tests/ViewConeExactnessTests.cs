@@ -12,12 +12,8 @@ namespace Sightline.Geometry.Tests;
 /// The view cone's answer (is this direction and distance in view?) against brute-force ray casting, for every
 /// cone width the shipped characters use, from viewers in the open, on wall lines and hugging walls.
 /// </summary>
-public sealed class ViewConeExactnessTests
+public sealed class ViewConeExactnessTests(ITestOutputHelper output)
 {
-    private readonly ITestOutputHelper output;
-
-    public ViewConeExactnessTests(ITestOutputHelper output) => this.output = output;
-
     /// <summary>The view cone widths of the shipped characters, and the full circle.</summary>
     public static float[] ConeWidths()
     {

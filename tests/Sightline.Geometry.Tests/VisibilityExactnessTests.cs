@@ -1,4 +1,3 @@
-using Sightline.Geometry.Navigation;
 using Sightline.Geometry.Tests.Oracles;
 using Sightline.Geometry.Visibility;
 using Xunit.Abstractions;
@@ -7,12 +6,8 @@ using static Sightline.Geometry.Tests.Oracles.Exactness;
 namespace Sightline.Geometry.Tests;
 
 /// <summary>The visibility checker and the view cone against brute-force ray casting, on generated rooms and every shipped level.</summary>
-public sealed class VisibilityExactnessTests
+public sealed class VisibilityExactnessTests(ITestOutputHelper output)
 {
-    private readonly ITestOutputHelper output;
-
-    public VisibilityExactnessTests(ITestOutputHelper output) => this.output = output;
-
     [Theory]
     [MemberData(nameof(Levels), MemberType = typeof(Exactness))]
     public void GetVisibilityMatchesRayCasting(string level)

@@ -9,12 +9,8 @@ namespace Sightline.Geometry.Tests;
 /// walls, lie exactly at the tolerance off a wall or a corner, and starts inside the grown bands of inner walls
 /// and of the outer wall (which step out to the nearest free point first).
 /// </summary>
-public sealed class WallHuggingExactnessTests
+public sealed class WallHuggingExactnessTests(ITestOutputHelper output)
 {
-    private readonly ITestOutputHelper output;
-
-    public WallHuggingExactnessTests(ITestOutputHelper output) => this.output = output;
-
     /// <summary>Offsets from a wall into the floor: a rounding step, just inside and exactly at the tolerance, beyond it.</summary>
     private static readonly double[] Hugs = { 1e-6, 3e-6, 9e-6, 1e-5, 1.1e-5, 2e-5, 1e-4, 1e-3 };
 
