@@ -4,7 +4,8 @@
 #
 #   bench/wrk/tracking.sh                              # SQLite, one instance, 32 connections, 10 s
 #   bench/wrk/tracking.sh --postgres --instances 3     # three instances over one PostgreSQL cluster
-#   options: --connections N (all instances together), --seconds N, --threads N
+#   options: --connections N (all instances together), --seconds N, --threads N,
+#            --server DLL (another build of Sightline.Backend.dll, to compare before and after a change)
 #
 # It builds the Release server, starts the instances on free ports over a fresh database (for --postgres, a
 # throw-away cluster from /usr/lib/postgresql/*/bin in a temporary folder, as the "postgres" user when run as
@@ -15,7 +16,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
-instances=1 connections=32 seconds=10 threads=4 postgres=0
+instances=1 connections=32 seconds=10 threads=4 postgres=0 server=""
 while [ $# -gt 0 ]; do
   case "$1" in
     --instances) instances=$2; shift 2 ;;
@@ -23,6 +24,7 @@ while [ $# -gt 0 ]; do
     --seconds) seconds=$2; shift 2 ;;
     --threads) threads=$2; shift 2 ;;
     --postgres) postgres=1; shift ;;
+    --server) server=$2; shift 2 ;;
     *) echo "unknown option $1" >&2; exit 64 ;;
   esac
 done
@@ -30,8 +32,10 @@ command -v wrk >/dev/null || { echo "wrk is not installed: apt-get install wrk" 
 
 free_port() { python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1])'; }
 
-dotnet build -c Release src/Sightline.Backend -v q -nologo >/dev/null
-server=src/Sightline.Backend/bin/Release/net10.0/Sightline.Backend.dll
+if [ -z "$server" ]; then
+  dotnet build -c Release src/Sightline.Backend -v q -nologo >/dev/null
+  server=src/Sightline.Backend/bin/Release/net10.0/Sightline.Backend.dll
+fi
 work=$(mktemp -d /tmp/sightline-wrk-XXXXXX)
 pids=()
 pg_bin="" as_pg=()
@@ -67,7 +71,7 @@ for i in $(seq 1 "$instances"); do
   ports+=("$port")
 done
 for port in "${ports[@]}"; do
-  for _ in $(seq 1 100); do curl -sf "http://127.0.0.1:$port/healthz" >/dev/null 2>&1 && break; sleep 0.2; done
+  for _ in $(seq 1 100); do curl -sf "http://127.0.0.1:$port/" >/dev/null 2>&1 && break; sleep 0.2; done
 done
 
 per=$(( connections / instances )); [ "$per" -ge "$threads" ] || per=$threads
