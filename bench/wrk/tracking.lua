@@ -23,11 +23,12 @@ function setup(thread)
   table.insert(threads, thread)
 end
 
--- Each thread of each run sends under its own session id, so a second run on the same database is all new too.
+-- Each thread of each run sends under its own session id, so a second run on the same database is all new too;
+-- wrk runs side by side (one per instance) tell themselves apart by a word after "--" on their command line.
 session = ""
 
 function init(args)
-  session = string.format("wrk-%d-%d", os.time(), thread_id)
+  session = string.format("wrk-%s-%d-%d", args[1] or "", os.time(), thread_id)
   wrk.method = "POST"
   wrk.headers["Content-Type"] = "application/json"
   wrk.headers["Vantry-Token"] = os.getenv("SIGHTLINE_BACKEND_TOKEN") or "sightline-dev-token"

@@ -78,10 +78,17 @@ per=$(( connections / instances )); [ "$per" -ge "$threads" ] || per=$threads
 run() { # seconds label
   local outs=()
   for i in "${!ports[@]}"; do
-    wrk -t"$threads" -c"$per" -d"$1"s --latency -s bench/wrk/tracking.lua "http://127.0.0.1:${ports[$i]}/tracking/event" >"$work/wrk-$2-$i.txt" 2>&1 &
+    wrk -t"$threads" -c"$per" -d"$1"s --latency -s bench/wrk/tracking.lua "http://127.0.0.1:${ports[$i]}/tracking/event" -- "$2-$i" >"$work/wrk-$2-$i.txt" 2>&1 &
     outs+=($!)
   done
-  for p in "${outs[@]}"; do wait "$p"; done
+  local failed=0
+  for p in "${outs[@]}"; do wait "$p" || failed=1; done
+  if [ "$failed" = 1 ]; then
+    cat "$work"/wrk-"$2"-*.txt >&2
+    for f in "$work"/server-*.log; do tail -n 20 "$f" >&2; done
+    echo "FAIL: a wrk run failed" >&2
+    exit 1
+  fi
 }
 run 5 warm
 run "$seconds" run

@@ -52,6 +52,16 @@ public abstract partial class DashboardTests(StoreKind kind) : BackendTest(kind)
         Assert.Equal(1, report.AdsRewarded[5]);
         Assert.Equal([("default_v1", 13L), ("test_b", 1L)], report.EventsPerConfig);
         Assert.Equal([new CampaignRow("vantry-tiny-tanks", 1, 1, 0, 0)], report.Campaigns);
+
+        // PostgreSQL appends counts and folds them in later: folded or not, the report is the same.
+        if (backend.Store is PostgresStore postgres)
+        {
+            postgres.FoldCounts();
+            var folded = DashboardReport.From(backend.Store.ReadDashboard(Today / DayTally.DAY_MS - 6, Today / DayTally.DAY_MS));
+            Assert.Equal(report.Levels, folded.Levels);
+            Assert.Equal(report.EventsPerConfig, folded.EventsPerConfig);
+            Assert.Equal(report.AdsRewarded, folded.AdsRewarded);
+        }
     }
 
     [Fact]

@@ -47,6 +47,11 @@ public sealed class MultiInstanceTests : IAsyncLifetime
         Assert.Equal(40, replies.Sum(r => r["stored"]!.GetValue<int>()));
         Assert.Equal(posts.Length * 3 * 5 - 40, replies.Sum(r => r["duplicates"]!.GetValue<int>()));
         Assert.Equal(events.Select(e => e["eventName"]!.GetValue<string>()).Order(), Instance(1).Store.ListEventNames(EventStream.NORMAL).Order());
+
+        // The dashboard's counts hold each event once too, while instances fold them in side by side.
+        await Task.WhenAll(instances.Select(i => Task.Run(() => ((PostgresStore)i.Store).FoldCounts())));
+        var day = 1_700_000_000_000 / DayTally.DAY_MS;
+        Assert.Equal(40, Instance(2).Store.ReadDashboard(day, day).Events.Sum(e => e.Count));
     }
 
     [Fact]

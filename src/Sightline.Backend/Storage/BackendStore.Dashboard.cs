@@ -37,9 +37,14 @@ public abstract partial class BackendStore
                 r => new DayCount(r.GetInt64(0), r.GetInt64(1)), ("@from", fromMs), ("@to", toMs)),
             Read(c, tx, "SELECT day, COUNT(*) FROM player_days WHERE day >= @from AND day <= @to GROUP BY day ORDER BY day;",
                 r => new DayCount(r.GetInt64(0), r.GetInt64(1)), ("@from", fromDay), ("@to", toDay)),
+            // With the counts not yet folded in (see PostgresStore.FoldCounts).
             Read(c, tx, """
-                SELECT day, stream, event_name, value, cfg_id, count FROM event_days WHERE day >= @from AND day <= @to
-                ORDER BY day, stream, event_name, value, cfg_id;
+                SELECT day, stream, event_name, value, cfg_id, SUM(count) FROM (
+                    SELECT day, stream, event_name, value, cfg_id, count FROM event_days WHERE day >= @from AND day <= @to
+                    UNION ALL
+                    SELECT day, stream, event_name, value, cfg_id, count FROM event_day_deltas WHERE day >= @from AND day <= @to
+                ) AS counts
+                GROUP BY day, stream, event_name, value, cfg_id ORDER BY day, stream, event_name, value, cfg_id;
                 """,
                 r => new EventDayCount(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetInt64(5)),
                 ("@from", fromDay), ("@to", toDay)),

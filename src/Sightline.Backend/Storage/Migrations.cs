@@ -22,6 +22,9 @@ public static class Migrations
 
         new(3, "the dashboard's daily counts (events per day, name, level or campaign and configuration; active players per day)",
             Sqlite: DASHBOARD_TALLIES, Postgres: DASHBOARD_TALLIES),
+
+        new(4, "counts of new events waiting to be folded into the daily counts (several instances never wait on one row)",
+            Sqlite: WAITING_COUNTS, Postgres: WAITING_COUNTS),
     ];
 
     public static int LATEST => ALL[^1].Version;
@@ -106,6 +109,17 @@ public static class Migrations
     private const string ONE_ID_PER_DEVICE = """
         CREATE UNIQUE INDEX IF NOT EXISTS users_one_per_device ON users (bundle_id, developer_device_id)
             WHERE developer_device_id <> '';
+        """;
+
+    private const string WAITING_COUNTS = """
+        CREATE TABLE IF NOT EXISTS event_day_deltas (
+            day INTEGER NOT NULL,
+            stream TEXT NOT NULL,
+            event_name TEXT NOT NULL,
+            value TEXT NOT NULL,
+            cfg_id TEXT NOT NULL,
+            count BIGINT NOT NULL
+        );
         """;
 
     // The same in both dialects.

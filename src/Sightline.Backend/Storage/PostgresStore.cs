@@ -16,7 +16,11 @@ public sealed class PostgresStore : BackendStore
     private const long MIGRATION_LOCK = 0x5167_6874_6c69_6e65;
     private const int TRIES = 5;
 
+    private const long FOLD_LOCK = MIGRATION_LOCK + 1;
+    private static readonly TimeSpan FOLD_EVERY = TimeSpan.FromSeconds(2);
+
     private readonly NpgsqlDataSource source;
+    private readonly Timer folder;
     private bool disposed;
 
     public override string Description { get; }
@@ -43,6 +47,7 @@ public sealed class PostgresStore : BackendStore
             source.Dispose();
             throw;
         }
+        folder = new Timer(_ => FoldNow(), null, FOLD_EVERY, FOLD_EVERY);
     }
 
     private void Migrate()
@@ -200,7 +205,12 @@ public sealed class PostgresStore : BackendStore
         return command;
     }
 
-    /// <summary>The dashboard's counts of the events just stored, in key order (see <see cref="DayTally"/>).</summary>
+    /// <summary>
+    /// The dashboard's counts of the events just stored (see <see cref="DayTally"/>). PERF: every post of a day
+    /// counts toward the same few rows, and an update would hold such a row locked until the commit, so that every
+    /// transaction of every instance queued behind it. The counts are appended instead (no row is shared) and
+    /// folded into the daily counts by <see cref="FoldCounts"/>; the dashboard reads both.
+    /// </summary>
     private static void CountDays(NpgsqlConnection connection, NpgsqlTransaction tx, DayTally tally)
     {
         if (tally.Events.Count == 0)
@@ -209,9 +219,8 @@ public sealed class PostgresStore : BackendStore
         var players = tally.OrderedPlayers().ToList();
         using var batch = new NpgsqlBatch(connection, tx);
         var events = new NpgsqlBatchCommand("""
-            INSERT INTO event_days (day, stream, event_name, value, cfg_id, count)
-            SELECT * FROM unnest(@day, @stream, @name, @value, @cfg, @count)
-            ON CONFLICT (day, stream, event_name, value, cfg_id) DO UPDATE SET count = event_days.count + excluded.count;
+            INSERT INTO event_day_deltas (day, stream, event_name, value, cfg_id, count)
+            SELECT * FROM unnest(@day, @stream, @name, @value, @cfg, @count);
             """);
         events.Parameters.AddWithValue("day", days.Select(d => (int)d.Key.Day).ToArray());
         events.Parameters.AddWithValue("stream", days.Select(d => d.Key.Stream).ToArray());
@@ -230,11 +239,47 @@ public sealed class PostgresStore : BackendStore
         batch.ExecuteNonQuery();
     }
 
+    /// <summary>
+    /// Moves the waiting counts into the daily counts, once: the rows deleted are exactly the ones added up (rows of
+    /// transactions still running are not seen, and wait for the next round). One instance at a time does it.
+    /// </summary>
+    public void FoldCounts() =>
+        Run(true, (c, tx) =>
+        {
+            if (Scalar(c, tx, "SELECT pg_try_advisory_xact_lock(@lock);", ("@lock", FOLD_LOCK)) is not true)
+                return 0;
+            return Execute(c, tx, """
+                WITH moved AS (DELETE FROM event_day_deltas RETURNING day, stream, event_name, value, cfg_id, count)
+                INSERT INTO event_days (day, stream, event_name, value, cfg_id, count)
+                SELECT day, stream, event_name, value, cfg_id, SUM(count) FROM moved
+                GROUP BY day, stream, event_name, value, cfg_id ORDER BY day, stream, event_name, value, cfg_id
+                ON CONFLICT (day, stream, event_name, value, cfg_id) DO UPDATE SET count = event_days.count + excluded.count;
+                """);
+        });
+
+    private void FoldNow()
+    {
+        try
+        {
+            FoldCounts();
+        }
+        catch (Exception e) when (e is NpgsqlException or InvalidOperationException or TimeoutException)
+        {
+            // The database is away: the counts wait, and the dashboard adds them up meanwhile.
+        }
+    }
+
     public override void Dispose()
     {
         if (disposed)
             return;
         disposed = true;
+        // A round that is running is let finish before its connections go.
+        using (var stopped = new ManualResetEvent(false))
+        {
+            if (folder.Dispose(stopped))
+                stopped.WaitOne(TimeSpan.FromSeconds(10));
+        }
         source.Dispose();
     }
 }
