@@ -14,11 +14,12 @@ public sealed class FastClickTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    // Waits for the start screen in the log, then taps the first reel with instant clicks (again after a pause:
-    // the reels may still spin) until the screen has closed, and ends the game.
+    // Waits for the start screen in the log (an info line, which --verbose writes in a release build too), then
+    // taps the first reel with instant clicks (again after a pause: the reels may still spin) until the screen has
+    // closed, and ends the game.
     private const string Script = """
         dll="$1"; data="$2"
-        dotnet "$dll" --data-dir "$data" --mute --width 540 --height 960 &
+        dotnet "$dll" --data-dir "$data" --mute --verbose --width 540 --height 960 &
         pid=$!
         for i in $(seq 600); do grep -q "View shown: UI/Views/StartLevel" "$data/log.txt" 2>/dev/null && break; sleep 0.1; done
         wid=$(xdotool search --sync --name Sightline | head -1)
