@@ -55,6 +55,9 @@ public sealed class AdScreenOverlay : Behaviour
         edge.GetComponent<Image>()!.RaycastTarget = false;
         _bannerLabel = Label("Label", _banner.Transform, "", 44);
         _banner.SetActive(false);
+        // The strip covers the bottom of the window: the HUD keeps its buttons above it.
+        var strip = _banner.GetComponent<RectTransform>()!;
+        UI.ScreenInsets.SetBottom(this, () => _banner.ActiveInHierarchy ? strip.ScreenRect.Height : 0f);
 
         _screen = Panel("Screen", Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Color(0.02f, 0.03f, 0.05f, 0.94f));
         var frame = Panel("Panel", _screen.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(948, 760), FRAME);
@@ -94,8 +97,7 @@ public sealed class AdScreenOverlay : Behaviour
             if (showBanner)
                 SetText(_bannerLabel, Localized("AD_TITLE", "Advertisement"));
         }
-        // The strip covers the bottom of the window: the HUD keeps its buttons above it.
-        UI.ScreenInsets.Bottom = showBanner ? _banner.GetComponent<RectTransform>()!.ScreenRect.Height : 0f;
+
         var ad = _network.Screen;
         if (_screen!.ActiveSelf != (ad != null))
             _screen.SetActive(ad != null);
