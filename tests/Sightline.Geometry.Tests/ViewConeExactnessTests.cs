@@ -47,6 +47,34 @@ public sealed class ViewConeExactnessTests(ITestOutputHelper output)
         Assert.True(ViewCone.IsInView(arcs, origin, 9f, 193.09f, 0.217f));
     }
 
+    [Theory]
+    [InlineData(140f, 64f)]
+    [InlineData(110f, 54f)]
+    public void ATargetInsideAConeThatCrossesZeroDegreesIsInViewWhateverTheFacing(float width, float off)
+    {
+        // On level 11 from (1.7, 3.3): targets 1.4 away in the open, well inside the cone, for every facing; near
+        // the facings where the cone crosses 0 degrees, arcs reaching into its far range used to be dropped.
+        LevelFixture fx = Load("file:level_11.bytes");
+        var origin = new Vec2(1.7f, 3.3f);
+        var seen = new List<VisibleArc>();
+        fx.Checker.GetVisibility(origin, seen);
+        var arcs = new List<VisibleArc>();
+        var missed = new List<string>();
+        for (int facing = 0; facing < 360; facing++)
+        {
+            arcs.Clear();
+            arcs.AddRange(seen);
+            ViewCone.SetupMesh(arcs, origin, facing, width, 7f, true, new List<Vector3>(), new List<Vector2>(), new List<int>());
+            foreach (float side in new[] { -off, off })
+            {
+                float angle = (facing + side + 360f) % 360f;
+                if (fx.SightWalls.CastRay(origin.x, origin.y, angle * Math.PI / 180) > 1.5 && !ViewCone.IsInView(arcs, origin, 7f, angle, 1.4f))
+                    missed.Add($"facing {facing}: target at {angle}");
+            }
+        }
+        Assert.Empty(missed);
+    }
+
     /// <summary>A viewer in the open, exactly on the line of a wall (on it or beyond its ends), or a hair off a wall.</summary>
     private static Vec2? Viewer(LevelFixture fx, Random rng, int q)
     {
