@@ -46,6 +46,11 @@ public static class Program
         if (options.Has("verbose"))
             Vantry.Logger._isDebug = true;
         UIOverlay.Install();
+        // Short notices of the game (as a phone's toasts) show over everything.
+        var notices = new NoticeOverlay();
+        DesktopHooks.AddOverlay(notices);
+        if (Sightline.Game.Foundation.VantrySDK.Bridge is Sightline.Game.Host.DesktopNativeBridge bridge)
+            bridge.NoticeSink = notices.Show;
         // Sound needs a device and a window loop; "--mute" leaves it out.
         if (!options.Headless && !options.Has("mute"))
             DesktopHooks.AddOutput(new AudioOutputHook(new RaylibAudioOutput()));

@@ -26,7 +26,7 @@ public static class StorageWarning
             Logger.Info(what + ": " + problem.Message, TAG);
             return;
         }
-        Logger.Error(what + ": " + problem.Message + ". It is kept and written again later.", TAG);
+        Logger.Error(what + ": " + problem.Message.TrimEnd('.') + ". It is kept and written again later.", TAG);
         VantrySDK.ShowToast(NOTICE);
     }
 

@@ -52,3 +52,16 @@ public sealed class EngineErrorSinkTests : IDisposable
         Assert.DoesNotContain("connection refused", printed);
     }
 }
+
+public sealed class NoticeOverlayTests
+{
+    [Theory]
+    [InlineData("Saved.", 100, new[] { "Saved." })]
+    [InlineData("the disk is full", 9, new[] { "the disk", "is full" })]
+    [InlineData("a  read-only   folder", 6, new[] { "a", "read-only", "folder" })]   // a word wider than the line stands alone
+    [InlineData("", 10, new string[0])]
+    public void Notices_wrap_at_word_boundaries_to_the_window(string text, int width, string[] expected)
+    {
+        Assert.Equal(expected, NoticeOverlay.Wrap(text, width, s => s.Length));
+    }
+}
