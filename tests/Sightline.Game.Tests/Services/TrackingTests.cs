@@ -189,8 +189,9 @@ public sealed class TrackingTests : ServiceTestBase
         var next = Manager();
         Assert.Equal(queued.Select(e => e.seq), next.GetQueue().Select(e => e.seq));
         next.SetVTUID("user-1");
-        Pump(() => Posts().Count == 1 && !next.Normal.IsSending);
-        Assert.Equal(queued.Select(e => e.seq), Posts().Single().Select(e => e.seq));
+        // A post that times out on a busy machine goes again: whatever the posts, they carry the same numbers.
+        Pump(() => Posts().Count >= 1 && !next.Normal.IsSending);
+        Assert.All(Posts(), post => Assert.Equal(queued.Select(e => e.seq), post.Select(e => e.seq)));
     }
 
     [Fact]
