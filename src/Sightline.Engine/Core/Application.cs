@@ -11,7 +11,7 @@ public static class Application
 
     public static string Version { get; set; } = "1.0.0";
 
-    public static string Identifier { get; set; } = "com.sightline.game";
+    public static string Identifier { get; set; } = "com.vantry.sightline";
 
     public static RuntimePlatform Platform { get; set; } = DetectPlatform();
 
