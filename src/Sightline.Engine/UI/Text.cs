@@ -57,6 +57,14 @@ public sealed class Text : Graphic
     public float LineSpacing { get; set; } = 1f;
     public bool Wrap { get; set; } = true;
     public bool BestFit { get; set; }
+
+    /// <summary>
+    /// Without best fit, a text that does not fit its box at <see cref="FontSize"/> (too wide, too many lines for
+    /// its height, or a word broken inside) is drawn smaller, down to <see cref="SMALLEST_SHRINK"/> of its size.
+    /// </summary>
+    public bool ShrinkToFit { get; set; } = true;
+
+    public const float SMALLEST_SHRINK = 0.55f;
     public int MinSize { get; set; } = 10;
     public int MaxSize { get; set; } = 40;
 
@@ -90,7 +98,7 @@ public sealed class Text : Graphic
     /// <summary>The lines to draw in a rectangle of this size (local units), at the size best fit picks.</summary>
     public TextLayout GetLayout(Vector2 box)
     {
-        var size = BestFit ? FitSize(box) : _fontSize;
+        var size = BestFit ? FitSize(box, MinSize, MaxSize) : ShrinkToFit ? ShrunkSize(box) : _fontSize;
         _drawLayout.Compute(_value, Font, size, LineSpacing, WrapWidth(box.X), _measurer);
         return _drawLayout;
     }
@@ -132,20 +140,31 @@ public sealed class Text : Graphic
         return rect != null ? rect.Rect.Size : new Vector2(float.PositiveInfinity, float.PositiveInfinity);
     }
 
-    // The largest size in [MinSize, MaxSize] at which the text fits the box; remembered until the inputs change.
-    private int FitSize(Vector2 box)
+    private int ShrunkSize(Vector2 box)
     {
-        var key = HashCode.Combine(Font, LineSpacing, Wrap, MinSize, MaxSize);
+        // A box of no size (a text without a rectangle, a zero-height label) has nothing to fit into.
+        if (!(box.X > 0f) || !(box.Y > 0f) || float.IsPositiveInfinity(box.X) || _value.Length == 0)
+            return _fontSize;
+        return FitSize(box, Math.Max(1, (int)MathF.Ceiling(_fontSize * SMALLEST_SHRINK)), _fontSize);
+    }
+
+    // The largest size in [min, max] at which the text fits the box with no word broken inside (its lowest when none
+    // fits); remembered until the inputs change. One line may stand taller than its box: labels centre on it.
+    private int FitSize(Vector2 box, int min, int max)
+    {
+        var key = HashCode.Combine(Font, LineSpacing, Wrap, min, max);
         if (ReferenceEquals(_fitText, _value) && _fitBox == box && ReferenceEquals(_fitMeasurer, _measurer) && _fitKey == key)
             return _fitSize;
-        var lo = Math.Max(1, Math.Min(MinSize, MaxSize));
-        var hi = Math.Max(lo, MaxSize);
+        var lo = Math.Max(1, Math.Min(min, max));
+        var hi = Math.Max(lo, max);
         var best = lo;
+        var tallOne = !BestFit;
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
             _measureLayout.Compute(_value, Font, mid, LineSpacing, WrapWidth(box.X), _measurer);
-            if (_measureLayout.Height <= box.Y + 1e-3f && _measureLayout.Width <= box.X + 1e-3f)
+            if ((_measureLayout.Height <= box.Y + 1e-3f || tallOne && _measureLayout.LineCount == 1)
+                && _measureLayout.Width <= box.X + 1e-3f && !_measureLayout.BrokeWord)
             {
                 best = mid;
                 lo = mid + 1;

@@ -4,8 +4,10 @@ namespace Sightline.Engine.UI;
 
 /// <summary>
 /// Breaks a text into lines: at line feeds, and, when a width is given, at the last space that keeps the line
-/// inside it (or before the character that overflows when the line has no space, which is how CJK lines break).
-/// Spaces at a break are dropped. The result is kept until the inputs change.
+/// inside it (or before the character that overflows when the line has no space, which is how Chinese and
+/// Japanese lines break; closing punctuation and small kana never start a line, they take the character before
+/// them along). A word too long for the line is broken where it overflows and <see cref="BrokeWord"/> says so, so
+/// a text can pick a smaller size. Spaces at a break are dropped. The result is kept until the inputs change.
 /// </summary>
 public sealed class TextLayout
 {
@@ -32,6 +34,21 @@ public sealed class TextLayout
 
     public float LineHeight { get; private set; }
 
+    /// <summary>A word of a script written with spaces had to be broken inside (it is wider than the line).</summary>
+    public bool BrokeWord { get; private set; }
+
+    /// <summary>Chinese, Japanese kana and ideographs, and full-width forms: a line may break between any two of them.</summary>
+    public static bool BreaksAnywhere(int c) =>
+        c is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
+
+    /// <summary>Characters that must not begin a line: closing brackets and punctuation, small kana, the long-vowel mark.</summary>
+    public static bool NoLineStart(int c) => c switch
+    {
+        '、' or '。' or '，' or '．' or '・' or '：' or '；' or '？' or '！' or '）' or '」' or '』' or '】' or '〉' or '》' or '〕'
+            or '…' or 'ー' or 'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ァ' or 'ィ' or 'ゥ' or 'ェ'
+            or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ' or '々' or ',' or '.' or '!' or '?' or ':' or ';' or ')' => true,
+        _ => false,
+    };
     /// <summary>Lays the text out; <paramref name="maxWidth"/> infinite means no wrapping.</summary>
     public void Compute(string text, Font? font, float fontSize, float lineSpacing, float maxWidth, ITextMeasurer measurer)
     {
@@ -58,6 +75,7 @@ public sealed class TextLayout
     {
         _lines.Clear();
         Width = 0f;
+        BrokeWord = false;
         if (text.Length == 0)
             return;
         var wrap = !float.IsPositiveInfinity(maxWidth);
@@ -102,9 +120,17 @@ public sealed class TextLayout
                 }
                 else
                 {
-                    Add(lineStart, i - lineStart, lineWidth);
-                    lineStart = i;
-                    lineWidth = 0f;
+                    var cut = i;
+                    var prev = PreviousRune(text, i, out var prevLen);
+                    // A closing mark or small kana goes down with the character before it.
+                    if (NoLineStart(c) && i - prevLen > lineStart)
+                        cut = i - prevLen;
+                    if (!BreaksAnywhere(c) && !BreaksAnywhere(prev) && !NoLineStart(c))
+                        BrokeWord = true;
+                    var carried = cut == i ? 0f : m.Advance(font, prev, size);
+                    Add(lineStart, cut - lineStart, lineWidth - carried);
+                    lineStart = cut;
+                    lineWidth = carried;
                 }
                 spaceAt = -1;
             }
@@ -118,6 +144,12 @@ public sealed class TextLayout
             i += len;
         }
         Add(lineStart, text.Length - lineStart, lineWidth);
+    }
+
+    private static int PreviousRune(string text, int i, out int length)
+    {
+        length = i >= 2 && char.IsLowSurrogate(text[i - 1]) && char.IsHighSurrogate(text[i - 2]) ? 2 : 1;
+        return i - length >= 0 && Rune.DecodeFromUtf16(text.AsSpan(i - length), out var r, out _) == System.Buffers.OperationStatus.Done ? r.Value : 0;
     }
 
     private void Add(int start, int length, float width)

@@ -25,6 +25,42 @@ public sealed class TextLayoutTests
         Assert.Equal(expected, Lines(text, width));
     }
 
+    [Theory]
+    [InlineData("地面をタップして、歩こう", 100f, new[] { "地面をタッ", "プして、歩", "こう" })]   // plain ideographs and kana
+    [InlineData("歩こう。よし", 60f, new[] { "歩こ", "う。よ", "し" })]                        // "。" never starts a line
+    [InlineData("シャッター", 40f, new[] { "シ", "ャッ", "ター" })]                                // nor small kana or "ー"
+    public void Chinese_and_japanese_lines_break_between_characters_but_never_before_closing_marks(string text, float width, string[] expected)
+    {
+        Assert.Equal(expected, Lines(text, width));
+    }
+
+    [Theory]
+    [InlineData("Wiederbeleben", 100f, true)]      // one long German word: broken inside
+    [InlineData("Neu drehen", 60f, false)]         // breaks at the space
+    [InlineData("点击地面行走", 50f, false)]        // Chinese breaks anywhere
+    [InlineData("다시 살리기", 40f, true)]          // Korean is written with spaces: a word cut in two is broken
+    public void A_word_cut_inside_is_reported(string text, float width, bool broke)
+    {
+        var layout = new TextLayout();
+        layout.Compute(text, null, 20f, 1f, width, FixedWidthTextMeasurer.Instance);
+        Assert.Equal(broke, layout.BrokeWord);
+    }
+
+    [Theory]
+    [InlineData("Wiederbeleben", 100f, 80f, 15f)]  // 13 letters in 100 wide: the word fits whole at 15
+    [InlineData("Neu drehen", 120f, 80f, 20f)]     // fits as it is
+    [InlineData("Wiederbeleben", 40f, 80f, 11f)]   // never below 55 % of its size, even when it still does not fit
+    public void A_text_that_does_not_fit_its_box_is_drawn_smaller_with_its_words_whole(string value, float width, float height, float size)
+    {
+        var text = new Text { Value = value, FontSize = 20 };
+
+        var layout = text.GetLayout(new Vector2(width, height));
+
+        Assert.Equal(size, layout.FontSize);
+        text.ShrinkToFit = false;
+        Assert.Equal(20f, text.GetLayout(new Vector2(width, height)).FontSize);
+    }
+
     [Fact]
     public void Preferred_sizes_and_best_fit_follow_the_metrics()
     {
