@@ -25,7 +25,7 @@ public sealed class AutoplayTests : IDisposable
     {
         var built = Directory.GetFiles(Path.Combine(AssetsDir, "Levels"), "*.bytes")
             .Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList();
-        Assert.True(built.Count >= 20, $"only {built.Count} levels are built");
+        Assert.True(built.Count >= 40, $"only {built.Count} levels are built");
         Assert.Equal(built, ShippedLevelList());
     }
 
@@ -41,7 +41,7 @@ public sealed class AutoplayTests : IDisposable
         var won = Regex.Matches(result.Output, @"^won (\S+) in \d+(\.\d+)? s$", RegexOptions.Multiline).Select(m => m.Groups[1].Value).ToList();
         // Each level is won once, in play order; losses on the way are allowed (the bot restarts).
         Assert.True(ShippedLevelList().SequenceEqual(won), log);
-        Assert.Matches(@"(?m)^autoplay: 20 won, \d+ lost in [\d.]+ s of play; every level is done$", result.Output);
+        Assert.Matches($@"(?m)^autoplay: {ShippedLevelList().Count} won, \d+ lost in [\d.]+ s of play; every level is done$", result.Output);
     }
 
     [Fact]

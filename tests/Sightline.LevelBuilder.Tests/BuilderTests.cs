@@ -237,6 +237,58 @@ public sealed class BuilderTests
     }
 
     [Fact]
+    public void PropsStopWalkingAndSightButAreDrawnAsLowBoxesInTheLookOfTheLevel()
+    {
+        string text = Room.Replace("#.##.#", "#.#o.#").Replace("scene: Room", "scene: Room\nlook: docks");
+        var look = LevelLook.Parse("looks/docks.look", "floor_texture: Textures/floor_docks\nwall_color: #aabbcc\nprop_height: 0.7\nmusic: BGM_DOCKS\n");
+        var source = LevelBuild.WithLook(LevelSourceParser.Parse("room.level", text), new Dictionary<string, LevelLook> { ["docks"] = look });
+        Assert.True(source.Blocked[3, 2] && source.IsProp(3, 2) && !source.IsProp(2, 2));
+        CompiledLevel level = LevelCompiler.Compile(source);
+        Assert.Contains(3 + 2 * 6, LevelNavigationData.Read("room", level.Data).BlockedCells);
+
+        using var doc = System.Text.Json.JsonDocument.Parse(level.SceneJson);
+        var root = doc.RootElement.GetProperty("objects")[0];
+        Assert.Equal("BGM_DOCKS", root.GetProperty("components")[0].GetProperty("fields").GetProperty("music").GetString());
+        var children = root.GetProperty("children").EnumerateArray().ToList();
+        var floor = children.Single(c => c.GetProperty("name").GetString() == "Floor").GetProperty("components")[0].GetProperty("fields");
+        Assert.Equal("Textures/floor_docks", floor.GetProperty("floorTexture").GetString());
+        Assert.Equal(new[] { 3 + 2 * 6 }, floor.GetProperty("lowCells").EnumerateArray().Select(e => e.GetInt32()));
+        var walls = children.Single(c => c.GetProperty("name").GetString() == "Walls").GetProperty("children").EnumerateArray().ToList();
+        var prop = walls.Single(w => w.GetProperty("name").GetString()!.StartsWith("Prop_", StringComparison.Ordinal)).GetProperty("components")[0].GetProperty("fields");
+        Assert.Equal(0.7f, prop.GetProperty("height").GetSingle());
+        Assert.True(prop.GetProperty("top").GetBoolean());
+        // The walls are drawn without the prop: the middle block is one cell, not two.
+        var wallMesh = walls.Where(w => w.GetProperty("name").GetString()!.StartsWith("Wall_", StringComparison.Ordinal))
+            .Select(w => w.GetProperty("components")[0].GetProperty("fields")).ToList();
+        Assert.All(wallMesh, w => Assert.Equal("#AABBCC", w.GetProperty("color").GetString()));
+        Assert.Contains(wallMesh, w => w.GetProperty("points").GetArrayLength() == 4
+            && w.GetProperty("points").EnumerateArray().All(p => p[0].GetSingle() is >= 2 and <= 3));
+    }
+
+    [Theory]
+    [InlineData("colour: #112233", 1, 1, "unknown key \"colour\"")]
+    [InlineData("floor_color: red", 1, 14, "not a colour")]
+    [InlineData("prop_height: 1.5", 1, 14, "at most 1")]
+    [InlineData("wall_texture: ../secret", 1, 15, "not a resource path")]
+    [InlineData("music: loud", 1, 8, "not a music id")]
+    [InlineData("music: BGM_A\nmusic: BGM_B", 2, 1, "given twice")]
+    public void BrokenLooksNameTheFileLineAndColumn(string text, int line, int column, string reason)
+    {
+        var e = Assert.Throws<LevelSourceException>(() => LevelLook.Parse("looks/x.look", text));
+        Assert.Contains(reason, e.Reason);
+        Assert.Equal(("looks/x.look", line, column), (e.File, e.Line, e.Column));
+    }
+
+    [Fact]
+    public void ALevelNamingAMissingLookIsAFaultAtTheName()
+    {
+        var source = LevelSourceParser.Parse("room.level", Room.Replace("scene: Room", "scene: Room\nlook: moon"));
+        var e = Assert.Throws<LevelSourceException>(() => LevelBuild.WithLook(source, new Dictionary<string, LevelLook>()));
+        Assert.Equal((3, 7), (e.Line, e.Column));
+        Assert.Contains("no look \"moon\"", e.Reason);
+    }
+
+    [Fact]
     public void TheCommandRebuildsEveryLevelIntoTheAssetsFolder()
     {
         string temp = Path.Combine(Path.GetTempPath(), "sightline-levels-" + Guid.NewGuid().ToString("N"));

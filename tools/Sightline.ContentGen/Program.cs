@@ -25,10 +25,11 @@ public static class Program
             return 2;
         }
         TextureGenerator.WriteAll(Path.Combine(assets, "Textures"));
+        LookTextures.WriteAll(Path.Combine(assets, "Textures"));
         IconGenerator.WriteAll(Path.Combine(assets, "Textures", "Icons"));
         SoundGenerator.WriteAll(Path.Combine(assets, "Sounds"));
         MusicGenerator.WriteAll(Path.Combine(assets, "Music"));
-        Console.WriteLine($"ContentGen: wrote textures, {IconGenerator.All.Count} icons, {SoundGenerator.All.Count} sounds and 2 music loops under {assets}");
+        Console.WriteLine($"ContentGen: wrote textures, {IconGenerator.All.Count} icons, {SoundGenerator.All.Count} sounds and {MusicGenerator.Count} music loops under {assets}");
         return 0;
     }
 

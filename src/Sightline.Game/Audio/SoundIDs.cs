@@ -17,4 +17,9 @@ public enum SoundIDs
     SFX_BODY_CASH = 10,
     SFX_COIN_COLLECT = 11,
     SFX_COIN_DROP = 12,
+    // The calm music of each look of the levels.
+    BGM_OFFICES = 13,
+    BGM_DOCKS = 14,
+    BGM_LABS = 15,
+    BGM_HQ = 16,
 }

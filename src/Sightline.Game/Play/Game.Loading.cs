@@ -251,6 +251,7 @@ public partial class Game
         if (level == null)
             return;
         StopActionMusic();
+        StartCalmMusic();
         reviveCoinCost = Context.Root.GetValueOrElse("revive_coin_cost", 0);
         reviveCoinCostAdd = Context.Root.GetValueOrElse("revive_coin_cost_add", 0);
         reviveCoinCostAddInc = Context.Root.GetValueOrElse("revive_coin_cost_add_inc", 0);

@@ -116,11 +116,14 @@ public partial class Game
     }
 
     // Walks the player to p; an armed attack move applies to this one walk only.
-    private void WalkTo(Vector3 p)
+    private void WalkTo(Vector3 p) => WalkPlayerTo(new Vec2(p.X, p.Z));
+
+    /// <summary>Sends the player walking; the walk is an attack move when the switch is on, which it uses up.</summary>
+    public void WalkPlayerTo(Vec2 p)
     {
         if (player == null)
             return;
-        player.Move(new Vec2(p.X, p.Z));
+        player.Move(p);
         player.SetAttackMove(attackMove);
         if (attackMove)
             SetAttackMove(false);

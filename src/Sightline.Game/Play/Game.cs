@@ -211,7 +211,23 @@ public partial class Game : Behaviour
         if (!isInAction)
             return;
         isInAction = false;
-        GameHooks.Play("BGM_NORMAL");
+        calmMusic = CalmMusic;
+        GameHooks.Play(calmMusic);
+    }
+
+    /// <summary>The music of quiet spells: the level's own (its look's), else the game's usual one.</summary>
+    public string CalmMusic => curLevel is { music.Length: > 0 } level ? level.music : "BGM_NORMAL";
+
+    // The calm music last started, so a new level of the same look keeps its music running.
+    private string calmMusic = "";
+
+    /// <summary>A level starts: its calm music plays unless it already does.</summary>
+    private void StartCalmMusic()
+    {
+        if (calmMusic == CalmMusic)
+            return;
+        calmMusic = CalmMusic;
+        GameHooks.Play(calmMusic);
     }
 
     private void UpdateActionMusic(float dt)

@@ -32,6 +32,9 @@ public sealed class Level : Behaviour, IPointerDownHandler, IPointerUpHandler, I
     public Elevator? elevatorOut;
     public string tutorialName = "";
 
+    /// <summary>The calm music of the level's look ("BGM_DOCKS"); empty for the game's usual one.</summary>
+    public string music = "";
+
     [NotSerialized] public Game? game;
 
     /// <summary>How far past the grid, in cells on every side, the ground still takes touches.</summary>

@@ -11,8 +11,9 @@ namespace Sightline.Game.Play;
 
 /// <summary>
 /// A level's scripted tutorial: one command per line of "Tutorials/" + name. Move and turn commands run at once;
-/// wait commands hold the script until the player taps the spot the hand shows, a character stops, or an enemy
-/// dies. The player can't steer while a tutorial runs.
+/// wait commands hold the script until the player taps the spot the hand shows, taps an enemy to lock onto it,
+/// switches the attack move on, a character stops, or an enemy dies. The player can't steer while a tutorial
+/// runs; a walk the script sends is an attack move when the player has switched it on.
 /// </summary>
 public sealed class Tutorial : ITutorial
 {
@@ -138,8 +139,12 @@ public sealed class Tutorial : ITutorial
                     return EnemyAt(fields, 1) is { } stopping ? new TutorialWaitCharacterStopCommand(this, stopping) : null;
                 case "WaitEnemyDead":
                     return EnemyAt(fields, 1) is { } target ? new TutorialWaitCharacterDeadCommand(this, target) : null;
+                case "WaitLock":
+                    return EnemyAt(fields, 1) is Sightline.Game.Characters.Roles.Enemy locked ? new TutorialWaitLockCommand(this, locked) : null;
+                case "WaitAttackMove":
+                    return new TutorialWaitAttackMoveCommand(this);
                 case "MovePlayer":
-                    game.player?.Move(new Vec2(Number(fields, 1), Number(fields, 2)));
+                    game.WalkPlayerTo(new Vec2(Number(fields, 1), Number(fields, 2)));
                     return null;
                 case "MoveEnemy":
                     EnemyAt(fields, 1)?.Move(new Vec2(Number(fields, 2), Number(fields, 3)));
@@ -171,7 +176,18 @@ public sealed class Tutorial : ITutorial
         return id >= 0 && id < int.MaxValue ? game.GetEnemy((int)id) : null;
     }
 
+    /// <summary>Where the tutorial screen's hint reads its text: the language text of the step under way.</summary>
+    public const string HINT_PATH = "tutorial.hint";
+
     public void ShowHand(Vector2 screenPos) => tutorialView?.ShowHand(screenPos);
+
+    /// <summary>Shows the hand with the hint of its step, a key of the language texts ("TUTORIAL_LOCK").</summary>
+    public void ShowHand(Vector2 screenPos, string hintKey)
+    {
+        var root = Sightline.Game.Contexts.Context.Root;
+        root.SetData(HINT_PATH, root.GetValueOrElse("s." + hintKey, ""));
+        ShowHand(screenPos);
+    }
 
     public void HideHand() => tutorialView?.HideHand();
 

@@ -19,10 +19,13 @@ public sealed class TutorialWaitClickCommand : TutorialWaitCommand
 
     private Vector2 TargetScreenPoint() => tutorial.GroundToScreenPoint(new Vector3(targetPosition.X, 0f, targetPosition.Y));
 
+    /// <summary>The hint shown with the hand.</summary>
+    public const string HINT = "TUTORIAL_MOVE";
+
     public override void Begin()
     {
         base.Begin();
-        tutorial.ShowHand(TargetScreenPoint());
+        tutorial.ShowHand(TargetScreenPoint(), HINT);
     }
 
     public override void End()

@@ -125,6 +125,42 @@ public sealed class TutorialTests : RolesArena
     }
 
     [Fact]
+    public void A_lock_step_waits_for_the_enemy_to_be_locked_then_walks_up_to_it_and_an_attack_move_step_waits_for_the_switch()
+    {
+        CameraOver(6.65f);
+        Script("WaitLock 1", "WaitAttackMove", "MovePlayer 6.5 2.5");
+        _tutorial.OnTutorialViewLoaded(_view);
+        _tutorial.Update(Dt);
+        Assert.IsType<TutorialWaitLockCommand>(_tutorial.waitCommand);
+        Assert.True(_view.hand!.GameObject.ActiveSelf);
+
+        // A tap on the ground is not a lock, and the other enemy locked is not the one the step asks for.
+        _tutorial.Touch(game.WorldToScreenPoint(new Vector3(12.5f, 0f, 3.5f)));
+        _tutorial.Update(Dt);
+        game.SetLockEnemy(game.enemies[0]);
+        _tutorial.Update(Dt);
+        Assert.IsType<TutorialWaitLockCommand>(_tutorial.waitCommand);
+        Assert.False(game.player!.HasTarget());
+
+        game.enemies[1].TriggerLock();
+        _tutorial.Update(Dt);
+        Assert.IsType<TutorialWaitAttackMoveCommand>(_tutorial.waitCommand);
+        Assert.True(game.player.HasTarget());
+        Assert.Contains("SFX_SELECT", sounds);
+
+        game.player.StopMove();
+        _tutorial.Update(Dt);
+        Assert.NotNull(_tutorial.waitCommand);
+        game.SetAttackMove(true);
+        _tutorial.Update(Dt);
+        // The walk the script sends next is the attack move; the switch is used up by it.
+        Assert.Null(_tutorial.waitCommand);
+        Assert.True(game.player.HasTarget());
+        Assert.True(game.player.attackMove);
+        Assert.False(game.attackMove);
+    }
+
+    [Fact]
     public void A_tutorial_turns_steering_off_while_it_runs_and_gives_it_back_when_unloaded()
     {
         var loaded = Sightline.Game.Play.Tutorial.Create(game, "tutorial_move");

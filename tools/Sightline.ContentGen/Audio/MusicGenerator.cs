@@ -3,15 +3,28 @@ using static Sightline.ContentGen.Audio.Synth;
 namespace Sightline.ContentGen.Audio;
 
 /// <summary>
-/// The two music loops: a calm menu and ambience loop and a driving action loop, each eight bars of a
-/// four-chord progression with bass, pad, arpeggio and drums, rendered so the end runs into the start.
+/// The music loops: a calm menu and ambience loop, a driving action loop, and a calm loop for each look of the
+/// levels (offices, docks, labs, headquarters), each eight bars of a four-chord progression with bass, pad,
+/// arpeggio and drums, rendered so the end runs into the start.
 /// </summary>
 public static class MusicGenerator
 {
+    private static readonly (string Name, int Bpm, int[] Roots, bool Action)[] Loops =
+    [
+        ("BGM_NORMAL", 96, [57, 53, 48, 55], false),
+        ("BGM_ACTION", 128, [52, 48, 55, 50], true),
+        ("BGM_OFFICES", 100, [55, 52, 48, 50], false),
+        ("BGM_DOCKS", 84, [50, 46, 53, 48], false),
+        ("BGM_LABS", 108, [59, 55, 52, 57], false),
+        ("BGM_HQ", 92, [53, 49, 56, 51], false),
+    ];
+
+    public static int Count => Loops.Length;
+
     public static void WriteAll(string musicDir)
     {
-        Render(bpm: 96, roots: [57, 53, 48, 55], action: false).SaveWav(Path.Combine(musicDir, "BGM_NORMAL.wav"), 0.7f);
-        Render(bpm: 128, roots: [52, 48, 55, 50], action: true).SaveWav(Path.Combine(musicDir, "BGM_ACTION.wav"), 0.75f);
+        foreach (var (name, bpm, roots, action) in Loops)
+            Render(bpm, roots, action).SaveWav(Path.Combine(musicDir, name + ".wav"), action ? 0.75f : 0.7f);
     }
 
     public static Track Render(int bpm, int[] roots, bool action)

@@ -58,6 +58,9 @@ public static class IconGenerator
         ["ui_arrow_right"] = () => Icon(Polygon(new(108, 64), new(58, 16), new(58, 44), new(18, 44), new(18, 84), new(58, 84), new(58, 112)), Rgb(1, 1, 1)),
         ["ui_home"] = () => Icon(Union(Polygon(new(64, 14), new(116, 60), new(12, 60)), Box(new(64, 86), new(36, 30))), Rgb(1, 1, 1)),
         ["ui_restart"] = () => Icon(Union(Subtract(Ring(C, 38, 14), Polygon(new(64, 64), new(128, 0), new(128, 50))), Polygon(new(84, 10), new(118, 30), new(84, 52))), Rgb(1, 1, 1)),
+        // The tutorial's pointing hand: the index finger up, its tip at (52, 8), the spot the hand shows.
+        ["ui_hand"] = () => Icon(Union(Box(new(52, 38), new(11, 30), 10), Box(new(68, 90), new(30, 26), 14), Circle(new(74, 66), 11),
+            Circle(new(92, 70), 10), Segment(new(40, 92), new(20, 68), 16)), Rgb(1f, 0.84f, 0.68f)),
         ["ui_video"] = () => Icon(Union(Box(new(52, 64), new(40, 30), 8), Polygon(new(88, 64), new(120, 36), new(120, 92))), Rgb(0.95f, 0.55f, 0.2f)),
     };
 

@@ -13,9 +13,10 @@ public static class LevelBuild
         var compiled = new List<CompiledLevel>();
         var names = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         var scenes = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var looks = LevelLook.ReadAll(levelsFolder);
         foreach (string file in Directory.GetFiles(levelsFolder, "*" + SOURCE_EXTENSION).OrderBy(f => f, StringComparer.Ordinal))
         {
-            LevelSource source = LevelSourceParser.Parse(file, File.ReadAllText(file));
+            LevelSource source = WithLook(LevelSourceParser.Parse(file, File.ReadAllText(file)), looks);
             if (names.TryGetValue(source.Name, out string? other))
                 throw new LevelSourceException(source.File, 1, 1, $"the level name \"{source.Name}\" is also used by {other}");
             if (scenes.TryGetValue(source.Scene, out string? otherScene))
@@ -25,6 +26,17 @@ public static class LevelBuild
             compiled.Add(LevelCompiler.Compile(source));
         }
         return compiled;
+    }
+
+    /// <summary>The source with the look it names; a look that is not in the folder is a fault at its name.</summary>
+    public static LevelSource WithLook(LevelSource source, IReadOnlyDictionary<string, LevelLook> looks)
+    {
+        if (source.LookName == null)
+            return source;
+        if (!looks.TryGetValue(source.LookName, out LevelLook? look))
+            throw new LevelSourceException(source.File, source.LookAt.Line, source.LookAt.Column,
+                $"there is no look \"{source.LookName}\" ({LevelLook.FOLDER}/{source.LookName}{LevelLook.EXTENSION}); looks: {(looks.Count == 0 ? "none" : string.Join(", ", looks.Keys))}");
+        return source.WithLook(look);
     }
 
     public static string DataPath(string assetsFolder, CompiledLevel level) =>

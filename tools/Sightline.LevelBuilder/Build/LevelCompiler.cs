@@ -31,7 +31,9 @@ public static class LevelCompiler
         checker.SetupFinalize();
 
         var data = new LevelNavigationData(source.Scene, blocked, pathFinder, checker);
-        return new CompiledLevel(source.Name, source.Scene, data.ToBytes(), SceneWriter.Write(source, walls),
+        // Props stop sight and walking with the walls but are drawn by themselves, so the walls' looks leave them out.
+        var drawn = source.Props == null ? walls : WallBuilder.ToPolygons(WallBuilder.Union(source, withProps: false));
+        return new CompiledLevel(source.Name, source.Scene, data.ToBytes(), SceneWriter.Write(source, drawn),
             source.Width, source.Height, source.Enemies.Count, source.Pickups.Count);
     }
 

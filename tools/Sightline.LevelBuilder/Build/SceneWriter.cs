@@ -41,6 +41,8 @@ public static class SceneWriter
     /// </summary>
     public static string Write(LevelSource source, IReadOnlyList<IReadOnlyList<Vec2>> walls)
     {
+        LevelLook? look = source.Look;
+        var propCells = PropCells(source);
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
@@ -58,6 +60,8 @@ public static class SceneWriter
                 w.WriteNumber("radius", source.Radius);
                 if (source.Tutorial != null)
                     w.WriteString("tutorialName", source.Tutorial);
+                if (look?.Music != null)
+                    w.WriteString("music", look.Music);
                 Ref(w, "playerPlacement", PLAYER_TEMPLATE);
                 Ref(w, "enemyPlacements", ENEMIES);
                 Ref(w, "pickupPlacements", PICKUPS);
@@ -80,6 +84,18 @@ public static class SceneWriter
             {
                 w.WriteNumber("width", source.Width);
                 w.WriteNumber("height", source.Height);
+                OptionalString(w, "floorTexture", look?.FloorTexture);
+                OptionalString(w, "floorColor", look?.FloorColor);
+                OptionalString(w, "wallTopColor", look?.WallTopColor);
+                OptionalString(w, "outsideTexture", look?.OutsideTexture);
+                OptionalString(w, "outsideColor", look?.OutsideColor);
+                if (propCells.Count > 0)
+                {
+                    w.WriteStartArray("lowCells");
+                    foreach (var (col, row) in propCells)
+                        w.WriteNumberValue(col + row * source.Width);
+                    w.WriteEndArray();
+                }
             }));
             Obj(w, PLAYER_TEMPLATE, source.Player.Position, source.Player.Facing, () => { });
 
@@ -115,7 +131,26 @@ public static class SceneWriter
                 for (int i = 0; i < walls.Count; i++)
                 {
                     IReadOnlyList<Vec2> poly = walls[i];
-                    Obj(w, $"Wall_{i:D2}", null, null, () => Component(w, WALL_MESH, () => Points(w, "points", poly)));
+                    Obj(w, $"Wall_{i:D2}", null, null, () => Component(w, WALL_MESH, () =>
+                    {
+                        Points(w, "points", poly);
+                        OptionalString(w, "texture", look?.WallTexture);
+                        OptionalString(w, "color", look?.WallColor);
+                    }));
+                }
+                // A prop is a box over its cell, lower than the walls, with a top of its own.
+                for (int i = 0; i < propCells.Count; i++)
+                {
+                    var (col, row) = propCells[i];
+                    var box = new[] { new Vec2(col, row), new Vec2(col + 1, row), new Vec2(col + 1, row + 1), new Vec2(col, row + 1) };
+                    Obj(w, $"Prop_{i:D2}", null, null, () => Component(w, WALL_MESH, () =>
+                    {
+                        Points(w, "points", box);
+                        w.WriteNumber("height", look?.PropHeight ?? PROP_HEIGHT);
+                        w.WriteBoolean("top", true);
+                        OptionalString(w, "texture", look?.PropTexture);
+                        OptionalString(w, "color", look?.PropColor);
+                    }));
                 }
                 int body = 0;
                 foreach (var (col, row, length) in WallBuilder.BlockedRuns(source))
@@ -134,6 +169,29 @@ public static class SceneWriter
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray()).Replace("\r\n", "\n") + "\n";
+    }
+
+    /// <summary>How high a prop stands when its look doesn't say: a desk or a crate, under the walls' 1.</summary>
+    public const float PROP_HEIGHT = 0.6f;
+
+    private static List<(int col, int row)> PropCells(LevelSource source)
+    {
+        var cells = new List<(int, int)>();
+        for (int row = 0; row < source.Height; row++)
+        {
+            for (int col = 0; col < source.Width; col++)
+            {
+                if (source.IsProp(col, row))
+                    cells.Add((col, row));
+            }
+        }
+        return cells;
+    }
+
+    private static void OptionalString(Utf8JsonWriter w, string field, string? value)
+    {
+        if (value != null)
+            w.WriteString(field, value);
     }
 
     private static void Ref(Utf8JsonWriter w, string field, string path)

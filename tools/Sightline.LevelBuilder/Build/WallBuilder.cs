@@ -14,11 +14,12 @@ public static class WallBuilder
     // Decimal digits Clipper keeps; 1e-4 is far below anything a level shows.
     private const int PRECISION = 4;
 
-    public static PathsD Union(LevelSource source)
+    /// <summary>The walls that stop walking and sight: wall cells, props and extra walls; without props, the walls as they are drawn.</summary>
+    public static PathsD Union(LevelSource source, bool withProps = true)
     {
         var subject = new PathsD();
         // Whole runs of blocked cells per row keep the union's input small.
-        foreach (var (col, row, length) in BlockedRuns(source))
+        foreach (var (col, row, length) in BlockedRuns(source, withProps))
             subject.Add(Clipper.MakePath(new double[] { col, row, col + length, row, col + length, row + 1, col, row + 1 }));
         foreach (var wall in source.ExtraWalls)
         {
@@ -45,20 +46,21 @@ public static class WallBuilder
     }
 
     /// <summary>Runs of blocked cells along each row, bottom row first: (first column, row, length).</summary>
-    public static IEnumerable<(int col, int row, int length)> BlockedRuns(LevelSource source)
+    public static IEnumerable<(int col, int row, int length)> BlockedRuns(LevelSource source, bool withProps = true)
     {
+        bool Counts(int c, int r) => source.Blocked[c, r] && (withProps || !source.IsProp(c, r));
         for (int row = 0; row < source.Height; row++)
         {
             int col = 0;
             while (col < source.Width)
             {
-                if (!source.Blocked[col, row])
+                if (!Counts(col, row))
                 {
                     col++;
                     continue;
                 }
                 int start = col;
-                while (col < source.Width && source.Blocked[col, row])
+                while (col < source.Width && Counts(col, row))
                     col++;
                 yield return (start, row, col - start);
             }

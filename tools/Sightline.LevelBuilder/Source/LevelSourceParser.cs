@@ -14,6 +14,9 @@ public static partial class LevelSourceParser
     public const char BLOCKED = '#';
     public const char FREE = '.';
 
+    /// <summary>A prop: a low piece of furniture or cargo that blocks walking and sight like a wall (cover), drawn by the look.</summary>
+    public const char PROP = 'o';
+
     [GeneratedRegex("^[A-Za-z0-9_-]+$")]
     private static partial Regex SafeName();
 
@@ -33,7 +36,8 @@ public static partial class LevelSourceParser
     public static LevelSource Parse(string file, string text)
     {
         string[] lines = text.Replace("\r\n", "\n").Split('\n');
-        string? name = null, scene = null, tutorial = null;
+        string? name = null, scene = null, tutorial = null, look = null;
+        SourcePosition lookAt = new(1, 1);
         float? radius = null;
         List<string>? map = null;
         int mapLine = 0;
@@ -60,7 +64,7 @@ public static partial class LevelSourceParser
             int restColumn = colon + 2;
             var tokens = Tokenize(rest, restColumn);
 
-            if (key is "name" or "scene" or "tutorial" or "radius" or "map" && !seen.Add(key))
+            if (key is "name" or "scene" or "tutorial" or "look" or "radius" or "map" && !seen.Add(key))
                 throw Error(lineNo, keyStart + 1, $"\"{key}\" is given twice");
 
             switch (key)
@@ -68,6 +72,7 @@ public static partial class LevelSourceParser
                 case "name":
                 case "scene":
                 case "tutorial":
+                case "look":
                 {
                     if (tokens.Count != 1)
                         throw Error(lineNo, restColumn, $"\"{key}\" takes one word");
@@ -75,6 +80,7 @@ public static partial class LevelSourceParser
                         throw Error(lineNo, tokens[0].Column, $"\"{tokens[0].Text}\" is not a valid {key}: use letters, digits, '_' and '-'");
                     if (key == "name") name = tokens[0].Text;
                     else if (key == "scene") scene = tokens[0].Text;
+                    else if (key == "look") (look, lookAt) = (tokens[0].Text, new SourcePosition(lineNo, tokens[0].Column));
                     else tutorial = tokens[0].Text;
                     break;
                 }
@@ -100,8 +106,8 @@ public static partial class LevelSourceParser
                         string row = lines[j].TrimEnd();
                         for (int c = 0; c < row.Length; c++)
                         {
-                            if (row[c] != BLOCKED && row[c] != FREE)
-                                throw Error(j + 1, c + 1, $"unknown map symbol '{row[c]}': use '{BLOCKED}' for a wall and '{FREE}' for floor");
+                            if (row[c] != BLOCKED && row[c] != FREE && row[c] != PROP)
+                                throw Error(j + 1, c + 1, $"unknown map symbol '{row[c]}': use '{BLOCKED}' for a wall, '{PROP}' for a prop and '{FREE}' for floor");
                         }
                         if (row.Length == 0)
                             throw Error(j + 1, 1, "empty map line");
@@ -156,11 +162,15 @@ public static partial class LevelSourceParser
 
         int width = map[0].Length, height = map.Count;
         var blocked = new bool[width, height];
+        var props = new bool[width, height];
         for (int r = 0; r < height; r++)
         {
             // The first map line is the top of the level: the highest row.
             for (int c = 0; c < width; c++)
-                blocked[c, height - 1 - r] = map[r][c] == BLOCKED;
+            {
+                blocked[c, height - 1 - r] = map[r][c] != FREE;
+                props[c, height - 1 - r] = map[r][c] == PROP;
+            }
         }
 
         var extraWalls = walls.Select(w => (IReadOnlyList<Vec2>)w.points).ToList();
@@ -184,11 +194,14 @@ public static partial class LevelSourceParser
             Name = name,
             Scene = scene,
             Tutorial = tutorial,
+            LookName = look,
+            LookAt = lookAt,
             Radius = radius ?? DEFAULT_RADIUS,
             Width = width,
             Height = height,
             MapLine = mapLine,
             Blocked = blocked,
+            Props = props,
             Player = singles["player"],
             Entry = singles["entry"],
             Exit = singles["exit"],

@@ -10,10 +10,11 @@ using Sightline.Geometry.Navigation;
 namespace Sightline.Game.Play.Autoplay;
 
 /// <summary>
-/// Picks where to touch during play, as a player would: hurt, it fetches the nearest health pack; otherwise it
-/// heads for the nearest enemy (by the way there, not through walls) with an attack move, tapping the ground along
-/// the way as far ahead as the screen shows, so the hero stops to shoot as soon as the enemy is in its sights.
-/// The hero aims and fires by itself.
+/// Picks where to touch during play, as a careful player would: hurt, it fetches the nearest health pack;
+/// otherwise it heads for the nearest enemy (by the way there, not through walls) with an attack move, so the
+/// hero stops to shoot as soon as the enemy is in its sights. It keeps out of the enemies' view cones on the way
+/// (<see cref="StealthMap"/>): it walks round them, cell by cell, and where every way leads through one it waits
+/// for the cone to turn, for a while. The hero aims and fires by itself.
 /// </summary>
 public sealed class AutoplaySteering : BotSteering
 {
@@ -26,6 +27,19 @@ public sealed class AutoplaySteering : BotSteering
     // A walk that moved the hero less than this in that many seconds is stuck.
     private const float STUCK_DISTANCE = 0.15f;
     private const float STUCK_TIME = 1.5f;
+    // While sneaking the way is planned again this often, as the cones turn; a wait lasts at most so long.
+    private const float SNEAK_RENEW = 0.4f;
+    private const float MAX_WAIT = 6f;
+    // How many cells of the way ahead a single tap may reach.
+    private const int SNEAK_LOOKAHEAD = 8;
+    // A firing spot keeps this far inside the gun's reach, since the enemy may step.
+    private const float FIRING_MARGIN = 0.4f;
+    // How far past a closing enemy's reach the hero backs off.
+    private const float BACK_OFF = 1.2f;
+
+    private readonly StealthMap _map = new();
+    private bool _sneaking;
+    private float _waited;
 
     private float _sinceOrder;
     private int _lastEnemyHealth = -1;
@@ -71,8 +85,9 @@ public sealed class AutoplaySteering : BotSteering
         // Hurt, the hero breaks off whatever it does for the nearest pack that heals or guards it.
         var pack = player.health < player.maxHealth * HURT_SHARE ? NearestHealth(game, from) : null;
         var newPack = pack is { } p && (_packGoal is not { } q || Vec2.Distance(p, q) > 0.01f);
-        if (!newPack && player.HasTarget() && _sinceOrder < RENEW_TIME && !(stalled && player.pauseMove))
+        if (!newPack && player.HasTarget() && _sinceOrder < (_sneaking ? SNEAK_RENEW : RENEW_TIME) && !(stalled && player.pauseMove))
             return false;
+        _sneaking = false;
 
         Vec2 goal;
         bool attack;
@@ -95,6 +110,8 @@ public sealed class AutoplaySteering : BotSteering
                 order = new AutoplayOrder(onScreen, false);
                 return true;
             }
+            if (!stalled && TrySneak(game, from, enemy, dt, out order))
+                return order.Screen != default;
         }
         else
             return false;
@@ -106,6 +123,104 @@ public sealed class AutoplaySteering : BotSteering
         _sinceOrder = 0f;
         order = new AutoplayOrder(screen, attack);
         return true;
+    }
+
+    // The next stretch of a way out of the cones; a wait (no touch, or a tap on the hero's own spot to stop it)
+    // while the next step would be seen from where the hero is still hidden. False to walk the usual way.
+    private bool TrySneak(Game game, Vec2 from, Enemy target, float dt, out AutoplayOrder order)
+    {
+        order = default;
+        var player = game.player!;
+        _map.Survey(game, target);
+        var reach = MathF.Min(player.GetShootRange(), player.GetViewRange()) - FIRING_MARGIN;
+        if (TryBackOff(game, from, reach, out order))
+            return true;
+        // A spot within the gun's reach, out of every cone, with a clear line to the enemy; else the enemy itself.
+        // Best out of its hearing too, so that its hits don't turn it round.
+        if (!(target.alertRange + FIRING_MARGIN < reach && _map.TryFiringSpot(from, target.GetPosition(), reach, out var route, target.alertRange + FIRING_MARGIN))
+            && !_map.TryFiringSpot(from, target.GetPosition(), reach, out route))
+            route = _map.Route(from, target.GetPosition());
+        if (route.Count == 0)
+            return route.Count == 0 && _map.IsClearLine(from, target.GetPosition()) && !_map.IsSeen(from) && Hold(game, from, out order);
+        _sneaking = true;
+        // Hidden, the hero keeps out of every cone and the ground just past them; once seen it fights its way on.
+        var hidden = !_map.IsSeen(from);
+        var nextSeen = route.Count > 1 && _map.IsWatched(route[0]) && !_map.IsWatched(from);
+        if (hidden && nextSeen && _waited < MAX_WAIT)
+        {
+            _waited += dt;
+            _sinceOrder = 0f;
+            if (player.HasTarget() && !player.pauseMove && TryTouch(game, from, out var here))
+                order = new AutoplayOrder(here, false);
+            return true;
+        }
+        if (!nextSeen)
+            _waited = 0f;
+        for (var k = Math.Min(route.Count, SNEAK_LOOKAHEAD) - 1; k >= 0; k--)
+        {
+            var spot = route[k];
+            if (hidden && k > 0 && !_map.IsHiddenWalk(from, spot, route, k + 1))
+                continue;
+            FindPath(game.pathFinder!, from, spot);
+            if (_path.Count != 1 || !TryTouch(game, spot, out var screen))
+                continue;
+            _sinceOrder = 0f;
+            order = new AutoplayOrder(screen, true);
+            return true;
+        }
+        return false;
+    }
+
+    // An enemy that has the hero in its sights (or heard it) and comes close with a gun of shorter reach is kept
+    // at arm's length: the hero walks back to a spot past that reach with a clear line, and shoots from there.
+    private bool TryBackOff(Game game, Vec2 from, float reach, out AutoplayOrder order)
+    {
+        order = default;
+        Enemy? threat = null;
+        var nearest = float.MaxValue;
+        foreach (var enemy in game.enemies)
+        {
+            if (enemy == null || enemy.IsDead() || !(enemy.IsAlerted() || enemy.HasPlayerTarget()))
+                continue;
+            var d = Vec2.Distance(enemy.GetPosition(), from);
+            var gun = enemy.GetShootRange();
+            if (gun + BACK_OFF < reach && d < gun + BACK_OFF && d < nearest)
+            {
+                nearest = d;
+                threat = enemy;
+            }
+        }
+        if (threat == null)
+            return false;
+        var clear = threat.GetShootRange() + BACK_OFF;
+        if (!_map.TryFiringSpot(from, threat.GetPosition(), reach, out var route, clear) || route.Count == 0)
+            return false;
+        for (var k = route.Count - 1; k >= 0; k--)
+        {
+            FindPath(game.pathFinder!, from, route[k]);
+            if (_path.Count != 1 || !TryTouch(game, route[k], out var screen))
+                continue;
+            _sinceOrder = 0f;
+            order = new AutoplayOrder(screen, false);
+            return true;
+        }
+        return false;
+    }
+
+    // Already at the firing spot: stand, and the hero turns and shoots by itself.
+    private static bool Hold(Game game, Vec2 from, out AutoplayOrder order)
+    {
+        order = default;
+        var player = game.player!;
+        if (player.HasTarget() && !player.pauseMove && TryTouch(game, from, out var here))
+            order = new AutoplayOrder(here, false);
+        return true;
+    }
+
+    private static bool TryTouch(Game game, Vec2 p, out System.Numerics.Vector2 screen)
+    {
+        screen = game.WorldToScreenPoint(Ground(p));
+        return IsTouchable(screen) && game.SelectTargetPoint(Ground(p), out _);
     }
 
     private Vec2? NearestHealth(Game game, Vec2 from)
