@@ -176,16 +176,12 @@ public sealed class Tutorial : ITutorial
         return id >= 0 && id < int.MaxValue ? game.GetEnemy((int)id) : null;
     }
 
-    /// <summary>Where the tutorial screen's hint reads its text: the language text of the step under way.</summary>
-    public const string HINT_PATH = "tutorial.hint";
-
     public void ShowHand(Vector2 screenPos) => tutorialView?.ShowHand(screenPos);
 
     /// <summary>Shows the hand with the hint of its step, a key of the language texts ("TUTORIAL_LOCK").</summary>
     public void ShowHand(Vector2 screenPos, string hintKey)
     {
-        var root = Sightline.Game.Contexts.Context.Root;
-        root.SetData(HINT_PATH, root.GetValueOrElse("s." + hintKey, ""));
+        tutorialView?.SetHint(hintKey);
         ShowHand(screenPos);
     }
 

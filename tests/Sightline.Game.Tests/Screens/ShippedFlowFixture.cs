@@ -29,7 +29,8 @@ public abstract class ShippedFlowFixture : ShippedGameTestBase
         Runtime.ThrowExceptions = false; // as in the game: an exception is logged, and the tests look for it
         app = GameApplication.Instance;
         app.Init();
-        app.GenerateLevelList(levels.Length > 0 ? levels : new[] { "level_03", "level_04" });
+        // Two floors past the tutorials: each opens with the start screen.
+        app.GenerateLevelList(levels.Length > 0 ? levels : new[] { "level_04", "level_05" });
         ui = UIManager.Instance;
         network = AdNetwork.Instance;
         network.Settings = new AdNetworkSettings { FillRate = 1, MinLoadSeconds = 0.1f, MaxLoadSeconds = 0.1f, RewardedSeconds = 5 };

@@ -177,7 +177,7 @@ public sealed class ShippedScreenFlowTests : ShippedFlowFixture
         Assert.DoesNotContain(nameof(SettingsView), Foreground);
 
         StepUntil(() => game.state == State.RUN && Top is StartLevelView { isRolling: false } v && v.TakesInput(), 30f);
-        Assert.Equal("level_04", app.GetLevelName());
+        Assert.Equal("level_05", app.GetLevelName());
         Assert.Equal(new[] { nameof(HUDView), nameof(StartLevelView) }, Foreground);
         TakeBooster();
         AssertPlayGoesOn();

@@ -28,6 +28,10 @@ public sealed class TutorialView : UIView
         SetHandPosition(screenPos);
     }
 
+    /// <summary>The hint's text: the language text of a key ("TUTORIAL_LOCK").</summary>
+    public void SetHint(string key) =>
+        hint?.GetComponentInChildren<Sightline.Game.UI.Bindings.ContextTextLabel>(true)?.SetText("[/s." + key + "]");
+
     public void SetHandPosition(Vector2 screenPos)
     {
         if (hand != null)
