@@ -38,8 +38,8 @@ public sealed class FastClickTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
-        // Two levels done: the third starts with the start screen, not a tutorial.
-        File.WriteAllBytes(Path.Combine(data, "game.bin"), SavedProgressFile.Of(SavedProgressFile.ShippedLevelList().Take(2)));
+        // The tutorial floors done: the fourth starts with the start screen.
+        File.WriteAllBytes(Path.Combine(data, "game.bin"), SavedProgressFile.Of(SavedProgressFile.ShippedLevelList().Take(3)));
         var script = Path.Combine(_dir, "click.sh");
         File.WriteAllText(script, Script);
         var start = new ProcessStartInfo

@@ -46,6 +46,7 @@ public sealed class AutoplayBot : Behaviour
     private float _sinceSteer;
     private AutoplayOrder? _pending;
     private bool _toggleTried;
+    private bool _restartPending;
     private (bool Success, string Reason)? _finishOnceRecorded;
 
     public AutoplayReport Report => _report;
@@ -93,6 +94,11 @@ public sealed class AutoplayBot : Behaviour
             return;
         if (HandleScreens())
             return;
+        if (_restartPending && game != null && game.IsRunning())
+        {
+            _restartPending = !TapHud("ResetLevel");
+            return;
+        }
         if (_steering != null && game != null && game.IsRunning() && game.controlEnabled)
             Steer(game);
     }
@@ -119,12 +125,14 @@ public sealed class AutoplayBot : Behaviour
         _sinceSteer = 0f;
     }
 
-    private bool TapHudSwitch()
+    private bool TapHudSwitch() => TapHud("SetAttackMove");
+
+    private bool TapHud(string method)
     {
         var views = UIManager.Instance.GetViews(UILayer.FOREGROUND);
         for (var i = views.Count - 1; i >= 0; i--)
         {
-            if (views[i] is HUDView hud && AutoplayButtons.TryFind(hud.GameObject, "SetAttackMove", out var point))
+            if (views[i] is HUDView hud && AutoplayButtons.TryFind(hud.GameObject, method, out var point))
             {
                 Tap(point, PRESS_INTERVAL * 0.5f);
                 return true;
@@ -143,6 +151,7 @@ public sealed class AutoplayBot : Behaviour
             if (state == Game.State.LOADING)
             {
                 _inAttempt = false;
+                _restartPending = false;
                 // The last attempt was a win: the next level loading means the win is recorded; now stop.
                 if (_finishOnceRecorded is { } last)
                     Finish(last.Success, last.Reason);
@@ -157,10 +166,16 @@ public sealed class AutoplayBot : Behaviour
             return;
         _playSeconds += Time.DeltaTime;
         _attemptSeconds += Time.UnscaledDeltaTime;
-        if (_attemptSeconds > ATTEMPT_TIME_LIMIT || _playSeconds > PLAY_TIME_LIMIT)
+        if (_attemptSeconds > ATTEMPT_TIME_LIMIT)
         {
             EndAttempt(won: false);
             Finish(false, $"{_levelName} got stuck");
+        }
+        else if (_playSeconds > PLAY_TIME_LIMIT)
+        {
+            // Neither won nor lost for too long: a lost attempt, and the level starts again by the HUD's button.
+            EndAttempt(won: false);
+            _restartPending = !IsDone;
         }
     }
 
