@@ -19,7 +19,7 @@ public static class DesktopProcess
     }
 
     /// <summary>Runs the program; under a virtual display when <paramref name="display"/> is set.</summary>
-    public static Result Run(IEnumerable<string> args, bool display, TimeSpan limit)
+    public static Result Run(IEnumerable<string> args, bool display, TimeSpan limit, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo
         {
@@ -46,6 +46,8 @@ public static class DesktopProcess
             start.ArgumentList.Add(a);
         // Mesa's software renderer is what a machine without a graphics card has; ask for it everywhere.
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[key] = value;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
