@@ -28,7 +28,7 @@ public sealed class EventWriter : IDisposable
         });
         loops = new Task[Math.Max(1, store.Writers)];
         for (var i = 0; i < loops.Length; i++)
-            loops[i] = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+            loops[i] = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>Where failures to store are logged (the server's log exists only once the writer is made).</summary>
@@ -41,11 +41,12 @@ public sealed class EventWriter : IDisposable
         return await pending.Done.Task;
     }
 
-    private async Task Run()
+    // PERF: each loop keeps its own thread and waits on it, so a busy thread pool never delays a commit.
+    private void Run()
     {
         var group = new List<Pending>(MAX_GROUP);
         var posts = new List<EventPost>(MAX_GROUP);
-        while (await queue.Reader.WaitToReadAsync())
+        while (queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             group.Clear();
             posts.Clear();
