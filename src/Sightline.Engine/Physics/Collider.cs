@@ -28,6 +28,8 @@ public abstract class Collider : Behaviour
     internal bool Dirty;
     internal Pose LastPose;
     internal long SyncedAt = -1;
+    internal bool Parked;
+    internal bool ParkedStale;
 
     /// <summary>A volume that reports entries instead of pushing.</summary>
     public bool IsTrigger
@@ -78,6 +80,12 @@ public abstract class Collider : Behaviour
     {
         base.OnDisable();
         Physics.World.Remove(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Physics.World.Forget(this);
     }
 
     /// <summary>The shape's convex pieces in the body's space.</summary>

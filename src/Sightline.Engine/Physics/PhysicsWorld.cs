@@ -67,6 +67,17 @@ internal sealed class PhysicsWorld
             return;
         c.Registered = true;
         _colliders.Add(c);
+        if (c.Parked)
+        {
+            c.Parked = false;
+            // Its body came back with its fixtures: nothing to build unless it changed while switched off.
+            if (!c.ParkedStale && c.Owner is { Registered: true } owner && c.SimBody == owner.SimBody)
+            {
+                ApplyFilter(c);
+                return;
+            }
+            DestroyShapes(c);
+        }
         MarkDirty(c);
     }
 
@@ -81,11 +92,40 @@ internal sealed class PhysicsWorld
             c.Dirty = false;
             _dirty.Remove(c);
         }
+        // PERF: a collider switched off with its body on the same object (a pooled coin) keeps its fixtures on the
+        // parked body, so taking the copy again builds nothing.
+        if (c.Owner is { Parked: true } owner && c.SimBody == owner.SimBody && owner.GameObject == c.GameObject)
+        {
+            c.Parked = true;
+            c.ParkedStale = false;
+            return;
+        }
         DestroyShapes(c);
+    }
+
+    /// <summary>A collider or body that goes for good lets go of what it kept parked.</summary>
+    public void Forget(Collider c)
+    {
+        if (!c.Parked)
+            return;
+        c.Parked = false;
+        DestroyShapes(c);
+    }
+
+    public void Forget(Rigidbody rb)
+    {
+        if (!rb.Parked)
+            return;
+        rb.Parked = false;
+        if (rb.SimBody != null && rb.SimBody.World != null)
+            _sim.Remove(rb.SimBody);
+        rb.SimBody = null;
     }
 
     public void MarkDirty(Collider c)
     {
+        if (c.Parked)
+            c.ParkedStale = true;
         if (c.Dirty || !c.Registered)
             return;
         c.Dirty = true;
@@ -97,6 +137,12 @@ internal sealed class PhysicsWorld
         if (rb.Registered)
             return;
         rb.Registered = true;
+        if (rb.Parked && rb.SimBody is { } parked && parked.World == _sim)
+        {
+            Unpark(rb, parked);
+            return;
+        }
+        rb.Parked = false;
         var body = new Body();
         rb.SimBody = body;
         rb.LastPose = Pose.Of(rb.Transform);
@@ -114,6 +160,14 @@ internal sealed class PhysicsWorld
             return;
         rb.Registered = false;
         _bodies.Remove(rb);
+        if (!rb.IsDestroyed && !rb.GameObject.ActiveInHierarchy && rb.SimBody != null && OnlyOwnColliders(rb))
+        {
+            // PERF: its object switched off, not destroyed (a pooled coin): the body waits in the world, disabled, with its
+            // fixtures, and comes back as it was.
+            rb.Parked = true;
+            rb.SimBody.Enabled = false;
+            return;
+        }
         foreach (var c in _colliders)
         {
             if (c.Owner != rb)
@@ -127,6 +181,32 @@ internal sealed class PhysicsWorld
             _sim.Remove(rb.SimBody);
         rb.SimBody = null;
         MarkSubtreeDirty(rb);
+    }
+
+    private void Unpark(Rigidbody rb, Body body)
+    {
+        rb.Parked = false;
+        rb.LastPose = Pose.Of(rb.Transform);
+        rb.SyncedAt = Transform.Now;
+        body.Enabled = true;
+        body.SetTransform(new AVec2(rb.LastPose.X, rb.LastPose.Z), GroundPlane.YawToAngle(rb.LastPose.Yaw));
+        body.LinearVelocity = AVec2.Zero;
+        body.AngularVelocity = 0f;
+        _bodies.Add(rb);
+        ApplySettings(rb);
+        ApplyMass(rb);
+    }
+
+    // A body is parked only when every collider riding on it sits on its own object: those come back with it.
+    private bool OnlyOwnColliders(Rigidbody rb)
+    {
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Owner == rb && c.GameObject != rb.GameObject)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>A body setting changed: type, mass, collision switch.</summary>

@@ -20,6 +20,7 @@ public sealed class Rigidbody : Behaviour
     internal Body? SimBody;
     internal Pose LastPose;
     internal long SyncedAt = -1;
+    internal bool Parked;
     internal bool Registered;
 
     public RigidbodyType BodyType
@@ -186,5 +187,11 @@ public sealed class Rigidbody : Behaviour
     {
         base.OnDisable();
         Physics.World.Remove(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Physics.World.Forget(this);
     }
 }

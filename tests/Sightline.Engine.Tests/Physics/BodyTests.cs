@@ -27,6 +27,34 @@ public sealed class BodyTests : PhysicsTest
     }
 
     [Fact]
+    public void ABodySwitchedOffAndOnAgainComesBackWhereItWasPutAtRestAndStillEntersTriggersAndHitsWalls()
+    {
+        // A pooled coin: its object goes inactive while parked and is taken again somewhere else.
+        var volume = Box("volume", 0f, 0f, 2f, 2f);
+        volume.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var volumeLog = volume.AddComponent<TriggerLog>();
+        Box("wall", 6f, 0f, 1f, 4f);
+        var coin = Circle("coin", 0f, 0f, radius: 0.25f);
+        var rb = Body(coin);
+        rb.Velocity = new Vector3(-3f, 0f, 0f);
+        Step(10);
+        Assert.Equal(new[] { "enter coin", "exit coin" }, volumeLog.Lines);
+
+        coin.SetActive(false);
+        Step(5);
+        Assert.Equal(0, Engine.Physics.Physics.OverlapPoint(coin.Transform.Position, Engine.Physics.Physics.AllLayers, new Collider[2]));
+        coin.Transform.Position = new Vector3(0f, 0f, 0f);
+        coin.SetActive(true);
+        Step(1);
+
+        Assert.Equal(0f, X(coin), 3);
+        Assert.Equal(new[] { "enter coin", "exit coin", "enter coin" }, volumeLog.Lines);
+        rb.Velocity = new Vector3(4f, 0f, 0f);
+        Step(30);
+        Assert.InRange(X(coin), 5f, 5.5f); // stopped by the wall's face at 5.5 less its radius
+    }
+
+    [Fact]
     public void AChildColliderOfABodyEntersTheTriggerAndTellsTheBodysObjectToo()
     {
         var volume = Circle("volume", 0f, 0f, radius: 1f);
