@@ -216,6 +216,10 @@ public sealed class Transform : Component
 
     internal List<Transform> ChildList => _children;
 
+    /// <summary>Makes room for that many children, so objects parented here in play (a muzzle's flashes) do not
+    /// grow the child list.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     public int GetSiblingIndex()
     {
         if (_parent != null)

@@ -41,6 +41,15 @@ public sealed class Mesh : Object
     /// <summary>Tells the renderer this mesh changes often, so it is drawn from its arrays and never cached.</summary>
     public void MarkDynamic() => IsDynamic = true;
 
+    /// <summary>Makes room for a mesh of that many vertices (with texture coordinates) and indices, so that
+    /// refilling a dynamic mesh up to that size never grows its buffers.</summary>
+    public void Reserve(int vertexCount, int indexCount)
+    {
+        EnsureCapacity(ref _vertices, vertexCount);
+        EnsureCapacity(ref _uvs, vertexCount);
+        EnsureCapacity(ref _indices, indexCount);
+    }
+
     /// <summary>Empties the mesh but keeps its buffers.</summary>
     public void Clear()
     {

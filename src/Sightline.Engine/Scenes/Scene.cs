@@ -26,6 +26,10 @@ public sealed class Scene
 
     public int RootCount => RootList.Count;
 
+    /// <summary>Makes room for that many root objects, so pooled copies coming back to the root in play (flashes
+    /// leaving a muzzle) do not grow the list.</summary>
+    public void EnsureRootCapacity(int count) => RootList.EnsureCapacity(count);
+
     public void GetRootGameObjects(List<GameObject> results)
     {
         ArgumentNullException.ThrowIfNull(results);
