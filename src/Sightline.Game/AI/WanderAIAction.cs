@@ -27,12 +27,13 @@ public sealed class WanderAIAction : GridAIAction
     public override void Init(Enemy enemy, IReadOnlyDictionary<string, string> parameters)
     {
         base.Init(enemy, parameters);
-        wanderCells = new List<int>();
         stopMinTime = GetFloatParameter(parameters, "stop_min", 0f);
         stopMaxTime = GetFloatParameter(parameters, "stop_max", 0f);
         turningChance = GetFloatParameter(parameters, "turn_chance", 0f);
         wanderMinRange = GetIntParameter(parameters, "wander_min", 1);
         wanderMaxRange = GetIntParameter(parameters, "wander_max", 1);
+        // PERF: room for the longest walk, so planning one in play never grows the list.
+        wanderCells = new List<int>(Math.Clamp(wanderMaxRange, 1, 256));
     }
 
     public override void Begin()

@@ -10,9 +10,10 @@ public partial class Character
     public const string ATTRIBUTE_SPEED = "speed";
     public const string ATTRIBUTE_MAX_HEALTH = "maxHealth";
 
-    [NotSerialized] public readonly Dictionary<string, BoostSum> boostMap = new();
-    [NotSerialized] public readonly List<CharacterBooster> persistentBoosters = new();
-    [NotSerialized] public readonly List<CharacterBooster> timedBoosters = new();
+    // PERF: sized for every boosted attribute, so the first booster an AI state adds in play does not grow it.
+    [NotSerialized] public readonly Dictionary<string, BoostSum> boostMap = new(8);
+    [NotSerialized] public readonly List<CharacterBooster> persistentBoosters = new(8);
+    [NotSerialized] public readonly List<CharacterBooster> timedBoosters = new(8);
 
     public void AddBooster(CharacterBooster? b, bool refresh)
     {

@@ -18,11 +18,12 @@ public partial class Character
     [NotSerialized] public float direction;
     [NotSerialized] public bool isMoving;
     [NotSerialized] public Vec2 targetPos;
+    // PERF: room for a long path and a long wander queue from the start, so walking in play grows neither.
     /// <summary>The remaining way points of the current move, the next one last.</summary>
-    [NotSerialized] public readonly List<Vec2> movePath = new();
+    [NotSerialized] public readonly List<Vec2> movePath = new(32);
     [NotSerialized] public Vec2 lastMovePosition;
     [NotSerialized] public float moveDirection;
-    [NotSerialized] public readonly Queue<Vec2> targetPointQueue = new();
+    [NotSerialized] public readonly Queue<Vec2> targetPointQueue = new(32);
     [NotSerialized] public Vec2 lastTargetQueuePoint;
     [NotSerialized] public bool hasTargetDirection;
     [NotSerialized] public float targetDirection;

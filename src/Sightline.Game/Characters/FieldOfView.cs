@@ -63,6 +63,7 @@ public sealed class FieldOfView : Behaviour
             return null;
         var mesh = new Mesh(name);
         mesh.MarkDynamic();
+        mesh.Reserve(DRAW_CAPACITY, 3 * DRAW_CAPACITY);
         holder.Mesh = mesh;
         return mesh;
     }

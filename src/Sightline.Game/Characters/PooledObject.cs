@@ -14,6 +14,13 @@ public sealed class PooledObject : Behaviour
 
     private ParticleSystem[]? _bursts;
 
+    // PERF: the bursts are looked up when the copy is made (at level load for a readied pool), not at its first reuse.
+    protected override void Awake()
+    {
+        base.Awake();
+        _bursts = GameObject.GetComponentsInChildren<ParticleSystem>(true);
+    }
+
     /// <summary>Releases the object after <paramref name="delay"/> seconds of game time.</summary>
     public void ReleaseAfter(float delay) => releaseTimer = MathF.Max(delay, 1e-6f);
 

@@ -64,8 +64,15 @@ public static class PrefabPool
         ArgumentNullException.ThrowIfNull(template);
         if (!s_free.TryGetValue(template, out var stack))
             s_free[template] = stack = new Stack<PooledObject>(count);
+        Scene? scene = null;
         while (stack.Count < count)
-            Release(Make(template, Vector3.Zero, Quaternion.Identity, null));
+        {
+            var copy = Make(template, Vector3.Zero, Quaternion.Identity, null);
+            scene = copy.Scene;
+            Release(copy);
+        }
+        // Copies handed out at the root (and flashes leaving a muzzle for it) find room in the scene's root list.
+        scene?.EnsureRootCapacity(scene.RootCount + count);
     }
 
     /// <summary>Switches a copy off for later reuse; an object that did not come from the pool is destroyed.</summary>

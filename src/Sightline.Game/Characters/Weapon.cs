@@ -49,6 +49,9 @@ public sealed class Weapon : Behaviour
         this.type = type;
         this.context = context;
         UpdateParams();
+        // PERF: the flashes a shot hangs on the muzzle (released ones stay there until taken) find room there.
+        if (muzzleFlash != null)
+            (barrelDummy != null ? barrelDummy : Transform).EnsureChildCapacity(16);
         speedBooster = null;
         if (speedBoost != 0f)
         {

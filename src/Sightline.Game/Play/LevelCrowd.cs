@@ -13,6 +13,10 @@ namespace Sightline.Game.Play;
 public sealed class LevelCrowd : Behaviour
 {
     [NotSerialized] public Player? player;
+    [NotSerialized] public Game? game;
+
+    /// <summary>Enemies are healed too, so nobody dies and the whole crowd fights on.</summary>
+    [NotSerialized] public bool healEnemies;
 
     /// <summary>
     /// Crowds the first level that comes into play with <paramref name="count"/> more enemies (the game's
@@ -35,7 +39,7 @@ public sealed class LevelCrowd : Behaviour
     /// Adds <paramref name="count"/> enemies on free cells reachable from the player, nearest first with some
     /// spread, each with its health bar. Returns how many were placed (fewer when the level has no more room).
     /// </summary>
-    public static int Fill(Game game, int count, int seed = 1)
+    public static int Fill(Game game, int count, int seed = 1, bool healEnemies = false)
     {
         ArgumentNullException.ThrowIfNull(game);
         var player = game.player ?? throw new InvalidOperationException("The level has no player to crowd around.");
@@ -71,14 +75,25 @@ public sealed class LevelCrowd : Behaviour
         (game.hud as UI.Hud.HUDView)?.PrewarmPopups(game.enemies.Count + 1);
         var healer = game.GetComponent<LevelCrowd>() ?? game.GameObject.AddComponent<LevelCrowd>();
         healer.player = player;
+        healer.game = game;
+        healer.healEnemies = healEnemies;
         return placed;
     }
 
     protected override void LateUpdate()
     {
         base.LateUpdate();
-        if (player != null && !player.IsDead() && player.GetHealth() < player.GetMaxHealth() / 2)
-            player.AddHealth(player.GetMaxHealth());
+        Heal(player);
+        if (!healEnemies || game == null)
+            return;
+        foreach (var enemy in game.enemies)
+            Heal(enemy);
+    }
+
+    private static void Heal(Characters.Character? who)
+    {
+        if (who != null && !who.IsDead() && who.GetHealth() < who.GetMaxHealth() / 2)
+            who.AddHealth(who.GetMaxHealth());
     }
 
     // Free cells in walking order from the player's cell.

@@ -28,8 +28,9 @@ public sealed class PathFinder
     private readonly float height;
     private readonly float radius;
 
-    private readonly List<(int segment, Vec2 range)> visibleSegments = new();
-    private readonly List<Vec2> visibleAngles = new();
+    // PERF: room for what a query sees in a large level from the start, so queries in play do not grow them.
+    private readonly List<(int segment, Vec2 range)> visibleSegments = new(256);
+    private readonly List<Vec2> visibleAngles = new(256);
 
     private int sourceIndex = -1;
     private int targetIndex = -1;

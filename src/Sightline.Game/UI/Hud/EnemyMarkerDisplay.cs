@@ -79,13 +79,21 @@ public sealed class EnemyMarkerDisplay : Behaviour
         return true;
     }
 
-    private void Place(int index, Vector2 screen)
+    /// <summary>Makes hidden markers until there is one for each of <paramref name="count"/> enemies, so a level's
+    /// fight clones none.</summary>
+    public void Reserve(int count)
     {
-        while (_markers.Count <= index && markerTemplate != null)
+        while (_markers.Count < count && markerTemplate != null)
         {
             var clone = Object.Instantiate(markerTemplate, Transform);
+            clone.SetActive(false);
             _markers.Add(clone.GetComponent<RectTransform>()!);
         }
+    }
+
+    private void Place(int index, Vector2 screen)
+    {
+        Reserve(index + 1);
         if (index >= _markers.Count)
             return;
         var marker = _markers[index];

@@ -149,11 +149,12 @@ public sealed class HUDView : UIView, IGameHud
 
     // ---- popups ----
 
-    /// <summary>Readies the damage numbers and rings of a level with <paramref name="characters"/> characters.</summary>
+    /// <summary>Readies the damage numbers, rings and edge markers of a level with <paramref name="characters"/> characters.</summary>
     public void PrewarmPopups(int characters)
     {
         DamageNumbers.Prewarm(characters * DAMAGE_NUMBERS_PER_CHARACTER);
         NotifyCircles.Prewarm(2);
+        GetComponentInChildren<EnemyMarkerDisplay>(true)?.Reserve(characters);
     }
 
     public void DisplayDamage(int damage, Color color, Vector3 worldPos) =>
