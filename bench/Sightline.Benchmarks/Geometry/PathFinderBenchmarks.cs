@@ -6,21 +6,31 @@ using Sightline.Geometry.Navigation;
 namespace Sightline.Benchmarks.Geometry;
 
 /// <summary>
-/// The visibility-graph path finder against 8-connected grid A* on the same shipped levels and the same cell-centre
-/// pairs. The length ratio (path finder over grid, over the pairs both can walk) is printed at set-up.
+/// The path finder against its yardsticks on every shipped level and the same cell-centre pairs: 8-connected grid
+/// A* on the level's 1 m cells and on 0.25 m cells (a quarter cell is blocked where its centre is inside a grown
+/// wall), and a plain visibility graph with A*. The length ratios (path finder over each, over the pairs both can
+/// walk) are printed at set-up.
 /// </summary>
 [MemoryDiagnoser]
 public class PathFinderBenchmarks
 {
     private const int PAIRS = 200;
 
-    [Params("level_01", "level_02", "level_03")]
+    [ParamsSource(nameof(Levels))]
     public string Level { get; set; } = "level_01";
+
+    /// <summary>Every level data file that ships, in name order.</summary>
+    public static IEnumerable<string> Levels() =>
+        Directory.GetFiles(Path.Combine(Repo.Assets(), "Levels"), "*.bytes").Select(Path.GetFileNameWithoutExtension).Order().ToArray()!;
+
+    private const int QUARTER = 4;
 
     private ShippedLevel level = null!;
     private PathFinder pathFinder = null!;
     private PathFinderData data = null!;
     private GridAStar grid = null!;
+    private GridAStar quarterGrid = null!;
+    private VisibilityGraphAStar visibilityGraph = null!;
     private readonly List<Vec2> path = new();
     private BSPTree sweepTree = null!;
     private readonly List<(int segment, Vec2 range)> sweepSegments = new();
@@ -33,14 +43,22 @@ public class PathFinderBenchmarks
         pathFinder = level.Data.PathFinder;
         data = new PathFinderData(pathFinder.GetPoints(), pathFinder.GetSourceIndex(), pathFinder.GetTargetIndex());
         grid = new GridAStar(level.Width, level.Height, level.Blocked);
+        visibilityGraph = new VisibilityGraphAStar(pathFinder, level.Pairs[0].from);
+        var quarterBlocked = new bool[level.Width * QUARTER * level.Height * QUARTER];
+        for (var i = 0; i < quarterBlocked.Length; i++)
+        {
+            var x = i % (level.Width * QUARTER);
+            var y = i / (level.Width * QUARTER);
+            quarterBlocked[i] = !visibilityGraph.IsFree(new Vec2((x + 0.5f) / QUARTER, (y + 0.5f) / QUARTER));
+        }
+        quarterGrid = new GridAStar(level.Width * QUARTER, level.Height * QUARTER, quarterBlocked);
         sweepTree = new BSPTree(pathFinder.GetPoints(), pathFinder.GetSegments().ToList());
         sweepTree.GenerateTree();
-        double visibility = 0, cells = 0;
+        double found = 0, cells = 0, foundQ = 0, quarters = 0, foundV = 0, graph = 0;
         foreach (var (from, to) in level.Pairs)
         {
             pathFinder.FindPath(path, from, to, data);
-            float gridLength = grid.Search(Cell(from), Cell(to));
-            if (path.Count == 0 || float.IsInfinity(gridLength))
+            if (path.Count == 0)
                 continue;
             double length = 0;
             Vec2 at = from;
@@ -49,13 +67,23 @@ public class PathFinderBenchmarks
                 length += Vec2.Distance(at, path[i]);
                 at = path[i];
             }
-            visibility += length;
-            cells += gridLength;
+            float gridLength = grid.Search(Cell(from), Cell(to));
+            if (!float.IsInfinity(gridLength))
+                (found, cells) = (found + length, cells + gridLength);
+            float quarterLength = quarterGrid.Search(QuarterCell(from), QuarterCell(to)) / QUARTER;
+            if (!float.IsInfinity(quarterLength))
+                (foundQ, quarters) = (foundQ + length, quarters + quarterLength);
+            float graphLength = visibilityGraph.Search(from, to);
+            if (!float.IsInfinity(graphLength))
+                (foundV, graph) = (foundV + length, graph + graphLength);
         }
-        Console.WriteLine($"// {Level}: path finder length / grid A* length = {visibility / cells:F4}");
+        Console.WriteLine($"// {Level}: path finder length / grid A* (1 m) = {found / cells:F4}, / grid A* (0.25 m) = {foundQ / quarters:F4}, " +
+            $"/ visibility graph = {foundV / graph:F4} ({visibilityGraph.Corners} corners)");
     }
 
     private int Cell(Vec2 p) => (int)p.x + (int)p.y * level.Width;
+
+    private int QuarterCell(Vec2 p) => (int)(p.x * QUARTER) + (int)(p.y * QUARTER) * level.Width * QUARTER;
 
     [Benchmark(OperationsPerInvoke = PAIRS)]
     public int FindPath()
@@ -92,6 +120,24 @@ public class PathFinderBenchmarks
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = PAIRS)]
+    public float GridAStarQuarterCells()
+    {
+        float total = 0;
+        foreach (var (from, to) in level.Pairs)
+            total += quarterGrid.Search(QuarterCell(from), QuarterCell(to));
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = PAIRS)]
+    public float VisibilityGraphAStar()
+    {
+        float total = 0;
+        foreach (var (from, to) in level.Pairs)
+            total += visibilityGraph.Search(from, to);
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = PAIRS)]
     public float GridAStarOctile()
     {
         float total = 0;
