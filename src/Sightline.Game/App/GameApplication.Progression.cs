@@ -232,8 +232,12 @@ public partial class GameApplication
             {
                 var held = heldLevelName;
                 heldLevelName = null;
-                numPlayedLevels++;
-                startLevelNumber++;
+                // One the list has (it was saved as won before the list came again) is counted as played already.
+                if (levelList == null || Array.IndexOf(levelList, held) < 0)
+                {
+                    numPlayedLevels++;
+                    startLevelNumber++;
+                }
                 SaveWon(held, LevelHash.Of(held));
             }
         }
@@ -353,11 +357,29 @@ public partial class GameApplication
         }
     }
 
+    /// <summary>
+    /// Records the level being played as done and saves, as soon as its win is through (its coins are in), so an
+    /// ad shown before the next level, or a quit or a kill meanwhile, can't lose the win. <see cref="NextLevel"/>
+    /// then only moves on. Testers' runs (debug mode) keep their own bookkeeping.
+    /// </summary>
+    public void SaveLevelWon()
+    {
+        if (isDebugMode)
+            return;
+        if (heldLevelName != null)
+            SaveWon(heldLevelName, LevelHash.Of(heldLevelName));
+        else if (levelHashList != null && levelIndexPos >= 0 && levelIndexPos < levelIndices.Count)
+        {
+            var index = levelIndices[levelIndexPos];
+            SaveWon(levelList![index], levelHashList[index]);
+        }
+    }
+
     // Marks a won level done and saves; the log tells which level is safe on disk (the kill soak follows it).
     private void SaveWon(string name, LevelHash hash)
     {
-        savedLevelHashes.Add(hash);
-        if (SaveData())
+        var added = savedLevelHashes.Add(hash);
+        if (SaveData() && added)
             Logger.Info($"[Progress] {name} done, game.bin holds {savedLevelHashes.Count} levels");
     }
 

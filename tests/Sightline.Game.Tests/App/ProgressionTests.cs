@@ -131,6 +131,23 @@ public sealed class ProgressionTests : ProgressionTestBase
     }
 
     [Fact]
+    public void A_win_saved_before_the_list_comes_again_is_counted_once_and_play_moves_on()
+    {
+        App.GenerateLevelList(new[] { "A", "B", "C" });
+        App.BeginLevel();
+        App.SaveLevelWon(); // A's win is through; an ad shows, and meanwhile the list comes again
+        App.GenerateLevelList(new[] { "A", "B", "C" });
+
+        Assert.Equal("A", App.GetLevelName());
+        Assert.True(App.NextLevel());
+        Assert.Equal("B", App.GetLevelName());
+        Assert.Equal(2, App.GetLevelNumber());
+        Assert.Equal(1, App.numPlayedLevels);
+        App.LoadSavedLevels();
+        Assert.Equal(new[] { LevelHash.Of("A") }, App.savedLevelHashes);
+    }
+
+    [Fact]
     public void A_list_delivered_again_after_the_last_level_stays_past_the_end()
     {
         App.GenerateLevelList(new[] { "A", "B" });

@@ -1,4 +1,5 @@
 using Sightline.Game.App;
+using Sightline.Game.Play;
 using Sightline.Game.Foundation;
 using Sightline.Game.UI.Screens;
 
@@ -51,6 +52,29 @@ public sealed class WinViewTests : ScreenTestBase
         Assert.Equal("0", view.coinGainText.Value);
         Assert.Equal(1, interstitials);
         Assert.True(view.waitClose);
+    }
+
+    [Fact]
+    public void The_win_is_saved_with_its_coins_before_the_ad_that_leads_to_the_next_level()
+    {
+        var savedBeforeAd = new List<string>();
+        GameHooks.ShowInterstitial = then =>
+        {
+            interstitials++;
+            // Quit or killed while the ad shows: what is on disk now is what the next start finds.
+            var saved = new SortedSet<LevelHash>();
+            SavedLevelsFile.Read(File.ReadAllBytes(GameApplication.SavedFilePath), saved);
+            savedBeforeAd.AddRange(new[] { "level_a", "level_b", "level_c" }.Where(n => saved.Contains(LevelHash.Of(n))));
+            savedBeforeAd.Add("coins " + OfflineData.GetInt(GameApplication.COIN_COUNT_KEY, -1));
+            then();
+        };
+        var view = OpenWith(20);
+        view.CollectCoin();
+        Frames(200);
+
+        Assert.Equal(new[] { "level_a", "coins 20" }, savedBeforeAd);
+        // Moving on afterwards records nothing more.
+        Assert.Single(app.savedLevelHashes);
     }
 
     [Fact]

@@ -160,6 +160,8 @@ public sealed class WinView : LevelChangeView
     private void FinishCollecting(GameApplication app)
     {
         app.SaveCoinCount();
+        // The win is kept with its coins, before an ad or the next level: a quit meanwhile loses neither.
+        app.SaveLevelWon();
         var game = CurrentGame;
         if (!app.IsAtEndLevel() || app.isDebugMode)
         {
