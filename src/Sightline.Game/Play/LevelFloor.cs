@@ -12,7 +12,11 @@ namespace Sightline.Game.Play;
 /// </summary>
 public sealed class LevelFloor : Behaviour
 {
-    public const float WALL_HEIGHT = 1.0f;
+    /// <summary>
+    /// Walls stand low: seen by the tilted camera a wall hides a strip of the floor behind it as deep as its height
+    /// over the tangent of the tilt, and a one-cell corridor behind a wall must stay readable as floor.
+    /// </summary>
+    public const float WALL_HEIGHT = 0.65f;
 
     public int width;
     public int height;
