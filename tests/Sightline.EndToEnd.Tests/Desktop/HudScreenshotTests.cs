@@ -31,6 +31,11 @@ public sealed class HudScreenshotTests : IDisposable
         Assert.True(Bright(image, w / 3, w * 2 / 3, bottom, h) > 50, "no attack-move switch at the bottom centre");
         Assert.True(Bright(image, w * 2 / 3, w, bottom, h) > 50, "no weapon button at the bottom right");
 
+        // The wallet under the progress bar: the gold of its coin and balance at the top centre; the pause button
+        // under the restart button.
+        Assert.True(Gold(image, w / 3, w * 2 / 3, h / 20, h / 9) > 30, "no coin balance at the top centre");
+        Assert.True(Bright(image, 0, w / 4, top, top * 2) > 30, "no pause button under the restart button");
+
         // The player's bar: a long straight run of its green somewhere over the level.
         Assert.True(LongestGreenRun(image, h / 6, h - h / 6) >= 40, "no health bar over the level");
     }
@@ -44,6 +49,22 @@ public sealed class HudScreenshotTests : IDisposable
             {
                 var i = (y * image.Width + x) * 3;
                 if (image.Data[i] + image.Data[i + 1] + image.Data[i + 2] > 600)
+                    count++;
+            }
+        }
+        return count;
+    }
+
+    private static int Gold(ImageResult image, int x0, int x1, int y0, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var i = (y * image.Width + x) * 3;
+                var (r, g, b) = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+                if (r > 200 && g > 150 && g < 235 && b < 110)
                     count++;
             }
         }
