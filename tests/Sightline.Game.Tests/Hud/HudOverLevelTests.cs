@@ -178,17 +178,7 @@ public sealed class HudOverLevelTests : ShippedGameTestBase
     [Fact]
     public void Every_character_gets_a_bar_over_its_head_and_the_progress_follows_the_enemies_health()
     {
-        GameApplication.Instance.Init();
-        GameApplication.Instance.GenerateLevelList(new[] { "level_01" });
-        _ = UIManager.Instance;
-        SceneManager.LoadSceneAsync("Game", LoadSceneMode.Additive);
-        for (var i = 0; i < 10 && Game.Instance == null; i++)
-            Runtime.Step(Dt);
-        var game = Game.Instance!;
-        game.StartCoroutine(game.Startup());
-        for (var i = 0; i < 60 * 10 && game.state != State.RUN; i++)
-            Runtime.Step(Dt);
-        Frames(5);
+        var game = RunFirstLevel();
 
         var hud = Assert.IsType<HUDView>(game.hud);
         Assert.Equal(game.GetProgress(), hud.progressBar!.nextProgress, 4); // the player may already have hit someone
