@@ -45,6 +45,19 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void A_profile_that_finished_the_first_twenty_floors_plays_on_from_the_twenty_first()
+    {
+        // The earlier game had twenty floors of these names: a player who finished them keeps them done.
+        var data = Path.Combine(_dir, "old");
+        Directory.CreateDirectory(data);
+        File.WriteAllBytes(Path.Combine(data, "game.bin"), SavedProgress(Enumerable.Range(1, 20).Select(i => $"level_{i:D2}")));
+        var result = DesktopProcess.Run(
+            ["--headless", "--autoplay", "--attempts", "1", "--fixed-dt", "0.0166667", "--mute", "--data-dir", data],
+            display: false, TimeSpan.FromSeconds(60));
+        Assert.Matches(@"(?m)^(won level_21 in [\d.]+ s|lost level_21)$", result.Output);
+    }
+
+    [Fact]
     public void With_every_level_already_done_the_bot_wins_nothing_and_exits_with_a_failure()
     {
         // A profile whose saved progress holds every shipped level: the end screen comes up at once.
