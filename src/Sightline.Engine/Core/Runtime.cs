@@ -34,6 +34,18 @@ public static class Runtime
             s.OnWorldReset();
     }
 
+    /// <summary>
+    /// Makes room in the frame's update lists for <paramref name="behaviours"/> more behaviours, so that copies
+    /// readied ahead (pooled objects) enable in play without growing them.
+    /// </summary>
+    public static void ReserveUpdates(int behaviours)
+    {
+        if (behaviours <= 0)
+            return;
+        World.Updates.Reserve(behaviours);
+        World.LateUpdates.Reserve(behaviours);
+    }
+
     public static void RegisterSystem(IFrameSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);

@@ -23,6 +23,9 @@ internal sealed class UpdateList
         _items.Add(b);
     }
 
+    /// <summary>Makes room for <paramref name="extra"/> more behaviours, so enabling them in play grows nothing.</summary>
+    public void Reserve(int extra) => _items.EnsureCapacity(_items.Count + extra);
+
     public void Remove(Behaviour b)
     {
         var slot = Slot(b);

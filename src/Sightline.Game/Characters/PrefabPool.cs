@@ -65,14 +65,18 @@ public static class PrefabPool
         if (!s_free.TryGetValue(template, out var stack))
             s_free[template] = stack = new Stack<PooledObject>(count);
         Scene? scene = null;
+        var behaviours = 0;
         while (stack.Count < count)
         {
             var copy = Make(template, Vector3.Zero, Quaternion.Identity, null);
             scene = copy.Scene;
+            behaviours += copy.GetComponentsInChildren<Behaviour>(true).Length;
             Release(copy);
         }
-        // Copies handed out at the root (and flashes leaving a muzzle for it) find room in the scene's root list.
+        // Copies handed out at the root (and flashes leaving a muzzle for it) find room in the scene's root list,
+        // and their behaviours in the frame's update lists.
         scene?.EnsureRootCapacity(scene.RootCount + count);
+        Runtime.ReserveUpdates(behaviours);
     }
 
     /// <summary>Switches a copy off for later reuse; an object that did not come from the pool is destroyed.</summary>
