@@ -58,6 +58,9 @@ public sealed class Boot : SingletonPersistent<Boot>
         if (IsDuplicate)
             return;
         IsInternetConnected = false;
+        // Until the first level is in play, an error anywhere (a scene object waking up, a handler, a routine
+        // the start waits on) is a failed start: the frame loop would only log it and go on to a black window.
+        Runtime.ExceptionReported += OnErrorDuringStartup;
         if (gameInfo == null)
             throw new InvalidOperationException(MISSING_GAME_INFO);
         // Saves killed half way in an earlier run left their temporary files; the saved files themselves are whole.
@@ -99,10 +102,27 @@ public sealed class Boot : SingletonPersistent<Boot>
         }
     }
 
+    private void OnErrorDuringStartup(Exception e, Sightline.Engine.Object? context)
+    {
+        if (Alive(this))
+            FailStartup(e);
+        else
+            StopWatchingErrors(); // a world thrown away whole runs no hooks
+    }
+
+    private void StopWatchingErrors() => Runtime.ExceptionReported -= OnErrorDuringStartup;
+
+    protected override void OnDestroy()
+    {
+        StopWatchingErrors();
+        base.OnDestroy();
+    }
+
     private void FailStartup(Exception e)
     {
         if (StartupError != null)
             return; // an inner routine already told it
+        StopWatchingErrors();
         // A data file error names the file, the line and the problem itself; anything else is named by its kind.
         StartupError = e is GameDataException ? e.Message : $"{e.GetType().Name}: {e.Message}";
         Logger.Error("Start-up failed: " + StartupError + (e is GameDataException ? "" : "\n" + e.StackTrace), TAG);
@@ -174,6 +194,7 @@ public sealed class Boot : SingletonPersistent<Boot>
         yield return ui.WaitForReady();
 
         isBootLoaded = true;
+        StopWatchingErrors();
         OfflineData.SetString(BUILD_NUMBER_KEY, info.buildNumber);
         var seconds = SecondsSinceStart();
         var secondsText = seconds.ToString(CultureInfo.InvariantCulture);

@@ -136,6 +136,64 @@ public sealed class BootSequenceTests : BootTestBase
         Assert.Equal("second", OfflineData.GetString(BootComponent.CFGID_KEY, ""));
     }
 
+    private sealed class Breaking : Behaviour
+    {
+        protected override void Update()
+        {
+            base.Update();
+            throw new InvalidOperationException("the radar broke");
+        }
+    }
+
+    [Theory]
+    // In a routine the start waits on, in a scene object's update while the start runs (every frame), and in
+    // one once the first level is in play, which is no failed start.
+    [InlineData("routine")]
+    [InlineData("update")]
+    [InlineData("in play")]
+    public void Any_error_before_the_first_level_stops_the_start_and_is_told_once(string where)
+    {
+        Runtime.ThrowExceptions = false; // as in the game: the frame loop logs errors and goes on
+        var told = new List<string>();
+        var saved = BootComponent.StartupFailed;
+        BootComponent.StartupFailed = told.Add;
+        try
+        {
+            Services.holdDevice = where == "update";
+            if (where == "routine")
+                Services.offlineConfigError = new InvalidOperationException("the radar broke");
+            var boot = CreateBoot(Info());
+            if (where == "update")
+            {
+                StepUntil(() => Services.heldDeviceCallback != null);
+                new GameObject("Radar").AddComponent<Breaking>();
+                for (var i = 0; i < 10; i++)
+                    Runtime.Step(Dt);
+                Services.ReleaseDevice();
+            }
+            StepUntil(() => boot.StartRoutine is { IsDone: true });
+            if (where == "in play")
+            {
+                new GameObject("Radar").AddComponent<Breaking>();
+                Runtime.Step(Dt);
+                Assert.Empty(told);
+                Assert.Null(boot.StartupError);
+                Assert.True(boot.isBootLoaded);
+                return;
+            }
+
+            Assert.Equal(["InvalidOperationException: the radar broke"], told);
+            Assert.Equal(told[0], boot.StartupError);
+            Assert.False(boot.isBootLoaded);
+            Assert.DoesNotContain(Services.Calls, c => c.StartsWith("event loading_end", StringComparison.Ordinal));
+            Assert.Single(Log.Errors, e => e.Contains("Start-up failed: InvalidOperationException: the radar broke"));
+        }
+        finally
+        {
+            BootComponent.StartupFailed = saved;
+        }
+    }
+
     [Fact]
     public void A_boot_without_its_settings_fails_with_a_clear_message()
     {

@@ -16,6 +16,8 @@ public sealed class RecordingBootServices : BootServices
     public bool holdDevice;
     public Action? heldDeviceCallback;
     public GameConfig config = new() { levelsData = new List<string> { "level_01" } };
+    /// <summary>Thrown from the offline configuration's routine, when set.</summary>
+    public Exception? offlineConfigError;
 
     public override void InitAdMonitoring() => Calls.Add("InitAdMonitoring");
     public override void InitAttribution() => Calls.Add("InitAttribution");
@@ -62,6 +64,8 @@ public sealed class RecordingBootServices : BootServices
     public override IEnumerator LoadOfflineConfig(Action<GameConfig> callback, bool forceLoadDefault)
     {
         Calls.Add("LoadOfflineConfig force=" + forceLoadDefault);
+        if (offlineConfigError != null)
+            throw offlineConfigError;
         callback(config);
         yield break;
     }
