@@ -24,7 +24,8 @@ public sealed class KillSoakTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public async Task Killed_at_random_moments_the_game_loses_no_saved_level_coin_setting_or_queued_event()
     {
-        var kills = int.TryParse(Environment.GetEnvironmentVariable(KILLS_VARIABLE), out var n) && n > 0 ? n : 8;
+        var longRun = int.TryParse(Environment.GetEnvironmentVariable(KILLS_VARIABLE), out var n) && n > 0;
+        var kills = longRun ? n : 8;
         var progress = new StringWriter();
         var figures = await new KillSoak(_dir, seed: 13, progress).RunAsync(kills);
         output.WriteLine(progress.ToString());
@@ -32,7 +33,10 @@ public sealed class KillSoakTests(ITestOutputHelper output) : IDisposable
         foreach (var fault in figures.Faults)
             output.WriteLine(fault);
 
-        _keep = figures.Faults.Count > 0;
+        // The long run always keeps its runs, so a give-up of the bot's can be looked at too.
+        _keep = figures.Faults.Count > 0 || longRun;
+        if (_keep)
+            output.WriteLine($"the runs are kept in {_dir}");
         Assert.True(figures.Faults.Count == 0, $"{figures} (the runs are kept in {_dir})\n{string.Join("\n", figures.Faults.Take(20))}");
         Assert.Equal(kills, figures.Kills);
         Assert.True(figures.LevelsSaved > 0 && figures.EventsKept > 0 && figures.SettingSaves > 0, figures.ToString());
