@@ -9,7 +9,7 @@ out="${1:-screens-out}"
 mkdir -p "$out"
 dotnet build src/Sightline.Desktop -v q -nologo >/dev/null
 dll=src/Sightline.Desktop/bin/Debug/net10.0/Sightline.Desktop.dll
-screens=(Splash HUD StartLevel Win Lose Rate Settings Tutorial WeaponSwitch EndGame BoosterInfo PlayerInfo Pause)
+screens=(Splash HUD StartLevel Win Lose Rate Settings Tutorial WeaponSwitch EndGame BoosterInfo PlayerInfo Pause LevelSelect)
 langs=$(cat assets/LangList.txt)
 shoot() { # name width height extra-args...
   local name=$1 w=$2 h=$3; shift 3
@@ -31,6 +31,6 @@ for shape in 540x960 1280x720; do
 done
 wait
 for shape in 540x960 1280x720; do
-  montage -label '%t' "$out/$shape"-*.png -tile 13x -geometry +4+4 -resize 25% "$out/contact-$shape.png"
+  montage -label '%t' "$out/$shape"-*.png -tile 14x -geometry +4+4 -resize 25% "$out/contact-$shape.png"
 done
 echo "contact sheets: $out/contact-540x960.png $out/contact-1280x720.png"

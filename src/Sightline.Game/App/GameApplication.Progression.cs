@@ -167,6 +167,8 @@ public partial class GameApplication
     {
         if (PlaysTestLevel)
             return testLevelName;
+        if (replayLevelName != null)
+            return replayLevelName;
         if (heldLevelName != null)
             return heldLevelName;
         if (levelIndexPos < 0 || levelList == null)
@@ -179,6 +181,8 @@ public partial class GameApplication
     /// <summary>1-based position of the current level in the whole list; -1 before the list or at a test level.</summary>
     public int GetLevelIndex()
     {
+        if (replayLevelName != null && levelList != null)
+            return Array.IndexOf(levelList, replayLevelName) + 1;
         if (PlaysTestLevel || levelIndexPos < 0)
             return -1;
         if (levelIndexPos >= levelIndices.Count)
@@ -190,6 +194,8 @@ public partial class GameApplication
     {
         if (PlaysTestLevel)
             return testLevelNumber;
+        if (replayLevelName != null && levelList != null)
+            return Array.IndexOf(levelList, replayLevelName) + 1;
         if (heldLevelName != null)
             return startLevelNumber;
         if (levelIndexPos < levelIndices.Count)
@@ -200,6 +206,12 @@ public partial class GameApplication
     /// <summary>Marks the current level done and moves on; answers whether a level remains.</summary>
     public bool NextLevel()
     {
+        if (replayLevelName != null)
+        {
+            // A replay leaves the list where it was.
+            EndReplay();
+            return levelIndexPos < levelIndices.Count;
+        }
         if (isDebugMode)
         {
             if (isAtTestLevel)
@@ -364,7 +376,7 @@ public partial class GameApplication
     /// </summary>
     public void SaveLevelWon()
     {
-        if (isDebugMode)
+        if (isDebugMode || replayLevelName != null)
             return;
         if (heldLevelName != null)
             SaveWon(heldLevelName, LevelHash.Of(heldLevelName));

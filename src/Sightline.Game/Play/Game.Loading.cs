@@ -56,6 +56,11 @@ public partial class Game
         attemptCount = 0;
         if (!HasLevelList)
             return;
+        if (IsReplaying)
+        {
+            LeaveReplay();
+            return;
+        }
         GameApplication.Instance.NextLevel();
         StartLoading(showStartLevel);
     }
@@ -252,6 +257,7 @@ public partial class Game
             return;
         StopActionMusic();
         StartCalmMusic();
+        levelTime = 0f;
         reviveCoinCost = Context.Root.GetValueOrElse("revive_coin_cost", 0);
         reviveCoinCostAdd = Context.Root.GetValueOrElse("revive_coin_cost_add", 0);
         reviveCoinCostAddInc = Context.Root.GetValueOrElse("revive_coin_cost_add_inc", 0);

@@ -261,6 +261,7 @@ public partial class Game
 
     private void UpdateRun(float dt)
     {
+        levelTime += dt;
         UpdateActionMusic(dt);
         CheckActiveEnemies();
         UpdateTutorial();

@@ -15,7 +15,7 @@ public static class ViewPreview
     public static readonly IReadOnlyList<string> Names = new[]
     {
         "Splash", "HUD", "StartLevel", "Win", "Lose", "Rate", "Settings", "Tutorial", "WeaponSwitch", "EndGame",
-        "BoosterInfo", "PlayerInfo", "Pause",
+        "BoosterInfo", "PlayerInfo", "Pause", "LevelSelect",
     };
 
     /// <summary>

@@ -16,7 +16,7 @@ public sealed class ViewScreenshotTests : IDisposable
 
     public static readonly TheoryData<string> Screens = new()
     {
-        "Splash", "HUD", "StartLevel", "Win", "Lose", "Rate", "Settings", "Tutorial", "WeaponSwitch", "EndGame", "BoosterInfo", "PlayerInfo", "Pause",
+        "Splash", "HUD", "StartLevel", "Win", "Lose", "Rate", "Settings", "Tutorial", "WeaponSwitch", "EndGame", "BoosterInfo", "PlayerInfo", "Pause", "LevelSelect",
     };
 
     [Theory]

@@ -15,7 +15,7 @@ public sealed class ShippedViewTests : IDisposable
 
     public static readonly TheoryData<string> Views = new()
     {
-        "Splash", "StartLevel", "Win", "Lose", "Rate", "Settings", "Tutorial", "WeaponSwitch", "EndGame", "BoosterInfo", "PlayerInfo",
+        "Splash", "StartLevel", "Win", "Lose", "Rate", "Settings", "Tutorial", "WeaponSwitch", "EndGame", "BoosterInfo", "PlayerInfo", "LevelSelect",
     };
 
     public ShippedViewTests()

@@ -329,7 +329,12 @@ public sealed class HUDView : UIView, IGameHud
     public void NextLevel()
     {
         GameHooks.Play("SFX_SELECT");
-        (game ?? Game.Instance)?.ShowRewardedVideo(NextLevelInternal, null);
+        var current = game ?? Game.Instance;
+        // A finished level played again skips nothing: Skip leads back to the level select, no video asked.
+        if (Game.IsReplaying)
+            current?.NextLevel(true);
+        else
+            current?.ShowRewardedVideo(NextLevelInternal, null);
     }
 
     public void NextLevelInternal()

@@ -7,7 +7,8 @@ namespace Sightline.Game.UI.Screens;
 
 /// <summary>
 /// After a won level: counts the level's coins into the wallet (doubled after a video, if the player likes), then
-/// shows an interstitial and moves on to the next level, or to the end-of-game screen after the last one.
+/// shows an interstitial and moves on to the next level, or to the end-of-game screen after the last one (after a
+/// replayed level, back to the level select).
 /// </summary>
 public sealed class WinView : LevelChangeView
 {
@@ -160,10 +161,12 @@ public sealed class WinView : LevelChangeView
     private void FinishCollecting(GameApplication app)
     {
         app.SaveCoinCount();
+        var game = CurrentGame;
+        if (game != null && app.HasLevelList())
+            app.RecordLevelBest(app.GetLevelName(), game.levelTime, totalCoinGain);
         // The win is kept with its coins, before an ad or the next level: a quit meanwhile loses neither.
         app.SaveLevelWon();
-        var game = CurrentGame;
-        if (!app.IsAtEndLevel() || app.isDebugMode)
+        if (app.IsReplaying || !app.IsAtEndLevel() || app.isDebugMode)
         {
             if (game != null)
                 game.ShowInterstitial(NextLevel);
