@@ -16,16 +16,7 @@ public sealed class HudOverLevelTests : ShippedGameTestBase
 {
     private Game RunFirstLevel()
     {
-        GameApplication.Instance.Init();
-        GameApplication.Instance.GenerateLevelList(new[] { "level_01" });
-        _ = UIManager.Instance;
-        SceneManager.LoadSceneAsync("Game", LoadSceneMode.Additive);
-        for (var i = 0; i < 10 && Game.Instance == null; i++)
-            Runtime.Step(Dt);
-        var game = Game.Instance!;
-        game.StartCoroutine(game.Startup());
-        for (var i = 0; i < 60 * 10 && game.state != State.RUN; i++)
-            Runtime.Step(Dt);
+        var game = StartLevelInPlay("level_01");
         Frames(5);
         return game;
     }

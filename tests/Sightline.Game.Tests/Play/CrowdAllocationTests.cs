@@ -56,17 +56,7 @@ public sealed class CrowdAllocationTests : ShippedGameTestBase
 
     private static Game StartLevel(string name)
     {
-        GameApplication.Instance.Init();
-        GameApplication.Instance.GenerateLevelList(new[] { name });
-        _ = UIManager.Instance;
-        SceneManager.LoadSceneAsync("Game", LoadSceneMode.Additive);
-        for (var i = 0; i < 10 && Game.Instance == null; i++)
-            Runtime.Step(Dt);
-        var game = Game.Instance!;
-        game.StartCoroutine(game.Startup());
-        for (var i = 0; i < 60 * 20 && game.state != State.RUN; i++)
-            Runtime.Step(Dt);
-        Assert.Equal(State.RUN, game.state);
+        var game = StartLevelInPlay(name, maxSeconds: 20f);
         // The start screen's reel stops; taking its first booster (once the screen takes clicks) starts play.
         for (var i = 0; i < 60 * 10 && game.pauseCount > 0; i++)
         {

@@ -36,18 +36,7 @@ public sealed class ShippedLevelTests : ShippedGameTestBase
     [MemberData(nameof(Levels))]
     public void Every_built_level_loads_rides_in_and_runs(string name)
     {
-        GameApplication.Instance.Init();
-        GameApplication.Instance.GenerateLevelList(new[] { name });
-        SceneManager.LoadSceneAsync("Game", LoadSceneMode.Additive);
-        for (var i = 0; i < 10 && Game.Instance == null; i++)
-            Runtime.Step(Dt);
-        var game = Game.Instance!;
-
-        game.StartCoroutine(game.Startup());
-        for (var i = 0; i < 60 * 10 && game.state != State.RUN; i++)
-            Runtime.Step(Dt);
-
-        Assert.Equal(State.RUN, game.state);
+        var game = StartLevelInPlay(name, withViews: false);
         Assert.Equal(name, game.curLevel!.levelName);
         Assert.NotNull(game.player);
         Assert.Equal(game.totalEnemy, game.enemies.Count);
