@@ -11,7 +11,7 @@ public abstract class ConfigTests(StoreKind kind) : BackendTest(kind)
     public sealed class OnPostgres() : ConfigTests(StoreKind.Postgres);
 
     [Fact]
-    public async Task The_reply_points_at_a_configuration_file_with_the_twenty_levels()
+    public async Task The_reply_points_at_a_configuration_file_with_every_shipped_level_in_play_order()
     {
         var reply = await backend.PostForJsonAsync("/player/config", GameBodies.ConfigRequest());
         var address = reply["message"]!.GetValue<string>();
@@ -22,7 +22,8 @@ public abstract class ConfigTests(StoreKind kind) : BackendTest(kind)
         Assert.Equal(HttpStatusCode.OK, download.StatusCode);
         var config = JsonNode.Parse(await download.Content.ReadAsStringAsync())!.AsObject();
         var levels = config["levelsData"]!.AsArray().Select(n => n!.GetValue<string>()).ToArray();
-        Assert.Equal(Enumerable.Range(1, 20).Select(i => $"level_{i:00}"), levels);
+        // Every level the game ships, in name order: a list cut short ends the game early for online players.
+        Assert.Equal(ShippedLevelNames(), levels);
         Assert.Equal("default_v1", config["cfgId"]!.GetValue<string>());
         Assert.Equal(
             ["cfgId", "debugCode", "skipEndLevelAds", "adsFrequencyDef", "levelsData", "pushNotificationMinLevel", "adsMinLevel",
@@ -97,5 +98,16 @@ public abstract class ConfigTests(StoreKind kind) : BackendTest(kind)
         File.WriteAllText(path, seed.Replace("LONG", new string('c', 200)));
         var error = Assert.Throws<InvalidOperationException>(() => ConfigPublisher.Read(path));
         Assert.Contains(reason, error.Message);
+    }
+
+    private static IEnumerable<string> ShippedLevelNames()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var levels = Path.Combine(dir.FullName, "assets", "Levels");
+            if (Directory.Exists(levels) && File.Exists(Path.Combine(dir.FullName, "README.md")))
+                return Directory.GetFiles(levels, "*.bytes").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!;
+        }
+        throw new InvalidOperationException("the game's assets folder was not found above " + AppContext.BaseDirectory);
     }
 }
