@@ -78,7 +78,7 @@ public partial class Game
         if (shown)
         {
             PauseGame();
-            isDragging = hasValidTargetPosition = needCheckTouch = false;
+            isDragging = hasValidTargetPosition = needCheckTouch = tapPending = false;
         }
         else
         {

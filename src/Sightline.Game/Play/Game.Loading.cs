@@ -261,7 +261,7 @@ public partial class Game
         reviveCoinCost = Context.Root.GetValueOrElse("revive_coin_cost", 0);
         reviveCoinCostAdd = Context.Root.GetValueOrElse("revive_coin_cost_add", 0);
         reviveCoinCostAddInc = Context.Root.GetValueOrElse("revive_coin_cost_add_inc", 0);
-        isDragging = hasValidTargetPosition = needCheckTouch = false;
+        isDragging = hasValidTargetPosition = needCheckTouch = tapPending = false;
         lockEnemy = null;
         level.game = this;
         SetGameSpeed(1f);

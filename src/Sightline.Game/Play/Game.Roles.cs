@@ -157,7 +157,7 @@ public partial class Game
             if (!player.HasTarget())
                 lockEnemy = null;
         }
-        if (isDragging)
+        if (isDragging || tapPending)
         {
             if (CheckTouch(touchPosition, out var t))
             {
@@ -176,7 +176,13 @@ public partial class Game
                 PlaceTarget(lastValidTargetPosition);
                 WalkTo(lastValidTargetPosition);
             }
-            player.isControlled = player.HasTarget();
+            player.isControlled = isDragging && player.HasTarget();
+            if (tapPending)
+            {
+                tapPending = false;
+                needCheckTouch = false;
+                hasValidTargetPosition = false;
+            }
         }
         else
         {

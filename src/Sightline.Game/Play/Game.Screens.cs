@@ -50,7 +50,7 @@ public partial class Game
     {
         if (tutorial == null)
             return;
-        if (isDragging && needCheckTouch)
+        if ((isDragging || tapPending) && needCheckTouch)
             tutorial.Touch(touchPosition);
         tutorial?.Update(Engine.Time.UnscaledDeltaTime);
     }

@@ -15,6 +15,9 @@ public partial class Game
     [NotSerialized] public bool hasValidTargetPosition;
     [NotSerialized] public bool needCheckTouch;
     [NotSerialized] public bool touchMissShown;
+    // A press released before the level's update read it (a touchpad's tap, a slow frame): it is read once, as a
+    // one-frame touch, so the walk order stands.
+    [NotSerialized] public bool tapPending;
 
     // Only the first finger and the mouse steer; a second finger's events are ignored.
     // Under a full-screen ad the level takes no touch.
@@ -39,14 +42,16 @@ public partial class Game
     {
         if (!IsSteeringPointer(e))
             return;
+        tapPending = needCheckTouch;
         isDragging = false;
         hasValidTargetPosition = false;
-        needCheckTouch = false;
+        needCheckTouch = tapPending;
     }
 
     private void BeginTouch(Vector2 screen)
     {
         isDragging = true;
+        tapPending = false;
         ClearLockEnemy();
         needCheckTouch = true;
         touchPosition = screen;

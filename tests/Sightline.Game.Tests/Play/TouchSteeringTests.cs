@@ -11,9 +11,10 @@ public sealed class TouchSteeringTests : PlayLevelFixture
 {
     private const int Mouse = -1;
 
-    private Game Running()
+    private Game Running(int enemies = 1)
     {
-        WriteRoom("room_t", 10, 10, player: new Vector2(2.5f, 2.5f), enemies: new[] { (new Vector2(8.5f, 8.5f), true, 1) });
+        var at = new[] { (new Vector2(8.5f, 8.5f), true, 1), (new Vector2(8.5f, 1.5f), true, 1) };
+        WriteRoom("room_t", 10, 10, player: new Vector2(2.5f, 2.5f), enemies: at[..enemies]);
         var game = StartGame("room_t");
         game.BeginLevel();
         RunUntil(State.RUN, 1f);
@@ -54,6 +55,32 @@ public sealed class TouchSteeringTests : PlayLevelFixture
         Assert.True(Vector2.Distance(expected, PlayerAt) < 0.05f);
         Frames(1);
         Assert.Equal(0, ribbon.mesh.VertexCount);
+    }
+
+    // A touchpad's tap (or a slow frame) delivers the press and the release before the level's next update: the
+    // order still stands, also in the slow motion right after a kill.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_whose_press_and_release_come_in_one_frame_walks(bool rightAfterAKill)
+    {
+        var game = Running(enemies: 2); // one left standing: the level goes on
+        if (rightAfterAKill)
+        {
+            game.enemies[0].TakeDamage(10000);
+            Frames(1);
+            Assert.True(game.isInSlowMotion);
+        }
+
+        PointerInput.Press(Mouse, Screen(6.5f, 3.5f));
+        PointerInput.Release(Mouse, Screen(6.5f, 3.5f));
+        Runtime.Step(Dt);
+
+        Assert.True(game.player!.HasTarget());
+        Assert.False(game.isDragging);
+        RunUntil(() => !game.player.HasTarget(), 5f);
+        Assert.True(Vector2.Distance(new Vector2(6.5f, 3.5f), PlayerAt) < 0.05f);
+        Assert.False(game.player.isControlled);
     }
 
     [Theory]

@@ -9,7 +9,7 @@ namespace Sightline.Game.Tests.Roles;
 
 /// <summary>
 /// A tap on an enemy reaches it through the engine's pointer routing (its collider under the pointer); a tap on a
-/// body that has fallen is a walk order for the ground beneath it.
+/// body that has fallen is a walk order for the ground beneath it, and a slide from it steers on.
 /// </summary>
 public sealed class EnemyTapTests : RolesArena
 {
@@ -42,11 +42,18 @@ public sealed class EnemyTapTests : RolesArena
         PointerInput.Press(PointerInput.MouseId, screen);
         Frames(1);
         var walkOrder = game.isDragging;
-        PointerInput.Release(PointerInput.MouseId, screen);
+        // and on, as a finger slides off the body: the walk order follows it, a lock stays
+        var on = lens.WorldToScreenPoint(new Vector3(4f, 0f, 6f));
+        var further = new Vector2(on.X, on.Y);
+        PointerInput.Move(PointerInput.MouseId, further);
+        Frames(1);
+        var followed = game.isDragging && game.touchPosition == further;
+        PointerInput.Release(PointerInput.MouseId, further);
         Frames(1);
 
         Assert.Equal(locked, game.lockEnemy == enemy);
         Assert.Equal(dead, walkOrder);
+        Assert.Equal(dead, followed);
         Assert.False(game.isDragging); // the release ends the order wherever the press went
     }
 }

@@ -13,7 +13,7 @@ namespace Sightline.Game.Characters.Roles;
 /// grows with its difficulty level and is driven by an AI behaviour. When it dies it alerts the others, slows
 /// the game for a moment and bursts into coins that fly to the player.
 /// </summary>
-public class Enemy : Character, IPointerDownHandler, IPointerUpHandler
+public class Enemy : Character, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     public const float EXPLODE_COIN_SPAWN_RADIUS = 0.5f;
     public const int EXPLODE_COIN_BLOCK = 3;
@@ -137,6 +137,14 @@ public class Enemy : Character, IPointerDownHandler, IPointerUpHandler
             (game ?? Game.Instance)?.OnPointerDown(eventData);
         else
             TriggerLock();
+    }
+
+    // A slide that began on a fallen body steers the walk on (a live one keeps its lock: the slide means nothing).
+    public void OnDrag(PointerEventData eventData)
+    {
+        var g = game ?? Game.Instance;
+        if (g != null && g.isDragging)
+            g.OnDrag(eventData);
     }
 
     // The release comes back to whatever took the press; the game ends its walk order (if it had one) here.
