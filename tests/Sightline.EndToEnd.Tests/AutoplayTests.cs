@@ -29,11 +29,15 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(built, ShippedLevelList());
     }
 
-    [Fact]
-    public void The_bot_wins_every_shipped_level_from_an_empty_data_folder_headless()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_bot_wins_every_shipped_level_from_an_empty_data_folder_headless(int seed)
     {
         var result = DesktopProcess.Run(
-            ["--headless", "--autoplay", "--fixed-dt", "0.0166667", "--mute", "--data-dir", Path.Combine(_dir, "data")],
+            ["--headless", "--autoplay", "--fixed-dt", "0.0166667", "--mute", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+             "--data-dir", Path.Combine(_dir, "data")],
             display: false, TimeSpan.FromSeconds(120));
         var log = $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}";
         Assert.True(result.ExitCode == 0, log);
@@ -44,18 +48,31 @@ public sealed class AutoplayTests : IDisposable
         Assert.Matches($@"(?m)^autoplay: {ShippedLevelList().Count} won, \d+ lost in [\d.]+ s of play; every level is done$", result.Output);
     }
 
-    [Fact]
-    public void A_profile_that_finished_the_first_twenty_floors_plays_on_from_the_twenty_first()
+    [Theory]
+    // The earlier game had twenty floors named level_01 to level_20, and the forty keep those names: a player who
+    // finished some of them (all twenty, the first seven, or a few with a gap) keeps them done, and plays on
+    // from the first one not done, skipping the done ones after it.
+    [InlineData("1-20", "level_21 level_22")]
+    [InlineData("1-7", "level_08 level_09")]
+    [InlineData("1-3 5 6", "level_04 level_07")]
+    public void A_profile_that_finished_some_of_the_old_twenty_floors_keeps_them_done(string done, string firstTwo)
     {
-        // The earlier game had twenty floors of these names: a player who finished them keeps them done.
         var data = Path.Combine(_dir, "old");
         Directory.CreateDirectory(data);
-        File.WriteAllBytes(Path.Combine(data, "game.bin"), SavedProgress(Enumerable.Range(1, 20).Select(i => $"level_{i:D2}")));
+        File.WriteAllBytes(Path.Combine(data, "game.bin"), SavedProgress(Floors(done)));
         var result = DesktopProcess.Run(
-            ["--headless", "--autoplay", "--attempts", "1", "--fixed-dt", "0.0166667", "--mute", "--data-dir", data],
+            ["--headless", "--autoplay", "--attempts", "2", "--seed", "1", "--fixed-dt", "0.0166667", "--mute", "--data-dir", data],
             display: false, TimeSpan.FromSeconds(60));
-        Assert.Matches(@"(?m)^(won level_21 in [\d.]+ s|lost level_21)$", result.Output);
+        var played = Regex.Matches(result.Output, @"^(?:won|lost) (\S+)", RegexOptions.Multiline).Select(m => m.Groups[1].Value);
+        Assert.True(string.Join(' ', played) == firstTwo, result.Output + result.Errors);
     }
+
+    // "1-3 5" is level_01, level_02, level_03 and level_05.
+    private static IEnumerable<string> Floors(string numbers) =>
+        from part in numbers.Split(' ')
+        let range = part.Split('-').Select(int.Parse).ToArray()
+        from n in Enumerable.Range(range[0], range[^1] - range[0] + 1)
+        select $"level_{n:D2}";
 
     [Fact]
     public void With_every_level_already_done_the_bot_wins_nothing_and_exits_with_a_failure()
