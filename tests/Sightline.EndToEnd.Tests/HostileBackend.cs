@@ -39,6 +39,12 @@ public sealed class HostileBackend : IDisposable
     public int Port { get; }
     public string Url => $"http://127.0.0.1:{Port}/";
 
+    /// <summary>Promotions in the list it sends.</summary>
+    public int Promotions { get; init; } = 6;
+
+    /// <summary>The banner sheet of each promotion by its number, in place of the real samples.</summary>
+    public Func<int, byte[]>? Banner { get; init; }
+
     /// <summary>Replies served so far by kind.</summary>
     public IReadOnlyDictionary<Kind, int> Served => _served;
 
@@ -58,13 +64,21 @@ public sealed class HostileBackend : IDisposable
         _ when path.Contains("config/files/", StringComparison.Ordinal) || path.Contains("game/proxy", StringComparison.Ordinal) =>
             (Kind.ConfigFile, File.ReadAllBytes(Path.Combine(Repo.Root, "src", "Sightline.Backend", "Seed", "config.json")), 200),
         _ when path.EndsWith("player/promo/fetch/v2", StringComparison.Ordinal) => (Kind.PromoList, Utf8(PromoList()), 200),
-        _ when path.Contains("promo/images/", StringComparison.Ordinal) => (Kind.Image, Images[Math.Abs(path.GetHashCode()) % Images.Length], 200),
+        _ when path.Contains("promo/images/", StringComparison.Ordinal) => (Kind.Image, BannerFor(path), 200),
         _ when path.Contains("tracking/", StringComparison.Ordinal) => (Kind.Tracking, Utf8("""{"stored":5,"duplicates":0}"""), 200),
         _ when path.EndsWith("player/push/registration", StringComparison.Ordinal) => (Kind.Push, Utf8("""{"registered":true}"""), 200),
         _ => null,
     };
 
-    private string PromoList() => "[" + string.Join(",", Enumerable.Range(0, 6).Select(i => $$"""
+    private byte[] BannerFor(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        return Banner != null && name.StartsWith('g') && int.TryParse(name[1..], out var i)
+            ? Banner(i)
+            : Images[Math.Abs(path.GetHashCode()) % Images.Length];
+    }
+
+    private string PromoList() => "[" + string.Join(",", Enumerable.Range(0, Promotions).Select(i => $$"""
         {"imageLink":"{{Url}}promo/images/g{{i}}.png","clickedLink":"{{Url}}promo/click?campaign=g{{i}}","name":"Game {{i}}",
          "impressionLink":"{{Url}}promo/impression?campaign=g{{i}}","campaignId":"g{{i}}","bundleId":"com.maker.g{{i}}",
          "appId":"{{i}}","resolution":"{{(i % 2 == 0 ? "128x128" : "64")}}"}

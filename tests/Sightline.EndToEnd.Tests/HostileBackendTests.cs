@@ -1,4 +1,6 @@
+using System.Text.RegularExpressions;
 using Sightline.EndToEnd.Tests.Desktop;
+using Sightline.Game.Tests.Services;
 using Kind = Sightline.EndToEnd.Tests.HostileBackend.Kind;
 
 namespace Sightline.EndToEnd.Tests;
@@ -62,5 +64,24 @@ public sealed class HostileBackendTests : IDisposable
         using var lists = new HostileBackend(seed, Kind.PromoList, Kind.Image);
         Play(lists, "profile", () => lists.Served.ContainsKey(Kind.PromoList));
         Assert.True(lists.Served.ContainsKey(Kind.PromoList), string.Join(", ", lists.Served));
+    }
+
+    [Fact]
+    public void Forty_decompression_bombs_and_a_cut_jpeg_as_banners_are_refused_in_little_memory_while_the_game_plays_on()
+    {
+        // 40 sheets of 8192 x 8192 (about 260 KB each on the wire, 10 GB once decoded) and a JPEG header cut after
+        // seven bytes, which once spun the decoder for good inside the frame.
+        var bomb = TestPng.Bomb(8192, 8192);
+        using var backend = new HostileBackend(5) { Promotions = 41, Banner = i => i == 40 ? Convert.FromHexString("ffd8ffe000104a") : bomb };
+        var result = Play(backend, "bombs", () => backend.Served.GetValueOrDefault(Kind.Image) >= 41);
+
+        Assert.True(backend.Served.GetValueOrDefault(Kind.Image) >= 41, string.Join(", ", backend.Served));
+        // The game peaks near 100 MiB with them; a single sheet decoded would add 256 MiB.
+        Assert.True(result.PeakWorkingSet is > 0 and < 256L << 20, $"peak working set {result.PeakWorkingSet >> 20} MiB");
+        // Each banner is no image and a logged reason.
+        var refused = Regex.Matches(File.ReadAllText(Path.Combine(_dir, "bombs", "log.txt")), @"Banner (\d+) is not shown: (.*)")
+            .GroupBy(m => int.Parse(m.Groups[1].Value)).ToDictionary(g => g.Key, g => g.Last().Groups[2].Value);
+        Assert.Equal(Enumerable.Range(0, 41), refused.Keys.Order());
+        Assert.All(Enumerable.Range(0, 40), i => Assert.Contains("8192 x 8192", refused[i]));
     }
 }

@@ -5,7 +5,14 @@ namespace Sightline.EndToEnd.Tests.Desktop;
 /// <summary>Runs the built desktop program (the dll next to these tests) with a time limit and collects its output.</summary>
 public static class DesktopProcess
 {
-    public sealed record Result(int ExitCode, string Output, string Errors);
+    public sealed record Result(int ExitCode, string Output, string Errors)
+    {
+        /// <summary>
+        /// The most memory the started process held at once (its peak working set, as last seen before it ended):
+        /// the game itself when it runs without a display.
+        /// </summary>
+        public long PeakWorkingSet { get; init; }
+    }
 
     public static string DllPath
     {
@@ -51,12 +58,27 @@ public static class DesktopProcess
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(limit))
+        // The peak is the system's high-water mark, so looking now and then misses only the last moments.
+        var clock = Stopwatch.StartNew();
+        var peak = 0L;
+        while (!process.WaitForExit(TimeSpan.FromMilliseconds(200)))
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The desktop program did not finish within {limit.TotalSeconds} s. Output: {output.Result} {errors.Result}");
+            try
+            {
+                process.Refresh();
+                peak = Math.Max(peak, process.PeakWorkingSet64);
+            }
+            catch (InvalidOperationException)
+            {
+                // Ended between the wait and the look.
+            }
+            if (clock.Elapsed > limit)
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"The desktop program did not finish within {limit.TotalSeconds} s. Output: {output.Result} {errors.Result}");
+            }
         }
-        return new Result(process.ExitCode, output.Result, errors.Result);
+        return new Result(process.ExitCode, output.Result, errors.Result) { PeakWorkingSet = peak };
     }
 
     private static string? FindTool(string name)

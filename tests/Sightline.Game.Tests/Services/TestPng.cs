@@ -15,24 +15,28 @@ public static class TestPng
             for (var x = 0; x < width; x++)
                 raw.Write([(byte)(x * 7), (byte)(y * 3), 200, 255]);
         }
-        return Write(width, height, raw.ToArray());
+        return Write(width, height, CompressionLevel.Fastest, z => z.Write(raw.ToArray()));
     }
 
     /// <summary>
-    /// A decompression bomb: the header of a side x side sheet over a few hundred KB of packed zero rows, which
-    /// would inflate to gigabytes were the pixels ever made.
+    /// A decompression bomb: the header of a side x side sheet over <paramref name="rows"/> packed zero rows
+    /// (all of them, 8192 a side, is about 260 KB), which would inflate to gigabytes were the pixels ever made.
     /// </summary>
     public static byte[] Bomb(int side, int rows)
     {
-        var raw = new byte[rows * (1 + side * 4)];
-        return Write(side, side, raw);
+        var row = new byte[1 + side * 4];
+        return Write(side, side, CompressionLevel.SmallestSize, z =>
+        {
+            for (var y = 0; y < rows; y++)
+                z.Write(row);
+        });
     }
 
-    private static byte[] Write(int width, int height, byte[] raw)
+    private static byte[] Write(int width, int height, CompressionLevel level, Action<Stream> rows)
     {
         using var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
-            z.Write(raw);
+        using (var z = new ZLibStream(packed, level, leaveOpen: true))
+            rows(z);
         using var png = new MemoryStream();
         png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
         var header = new byte[13];
