@@ -22,7 +22,7 @@ for shape in 540x960 1280x720; do
   w=${shape%x*}; h=${shape#*x}
   for lang in $langs; do
     for screen in "${screens[@]}"; do
-      shoot "$shape-$lang-$screen" "$w" "$h" --frames 420 --view "$screen" --lang "$lang" &
+      shoot "$shape-$lang-$screen" "$w" "$h" --frames 600 --view "$screen" --lang "$lang" &
       # a few at a time: each is a window of its own
       while [ "$(jobs -r | wc -l)" -ge 6 ]; do sleep 0.2; done
     done

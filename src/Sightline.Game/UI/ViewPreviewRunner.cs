@@ -36,7 +36,12 @@ public sealed class ViewPreviewRunner : Behaviour
         Destroy(GameObject);
     }
 
+    // The level's own screens come first (its start screen or its tutorial, once the elevator ride is over): a
+    // tutorial's hand and hint opened after the screen under review would be drawn over it, which no player sees.
     private static bool IsGameRunning() =>
-        Sightline.Game.Game.Instance != null && SceneManager.GetSceneByName(BuildList.StartSceneName) is not { IsLoaded: true } &&
-        UIManager.HasInstance && UIManager.Instance.IsReady() && UIManager.Instance.IsLayerEmpty(UILayer.OVERLAY);
+        Sightline.Game.Game.Instance is { } game && SceneManager.GetSceneByName(BuildList.StartSceneName) is not { IsLoaded: true } &&
+        UIManager.HasInstance && UIManager.Instance.IsReady() && UIManager.Instance.IsLayerEmpty(UILayer.OVERLAY) &&
+        game.state is not (Sightline.Game.Game.State.IDLE or Sightline.Game.Game.State.LOADING or Sightline.Game.Game.State.INTRO
+            or Sightline.Game.Game.State.INTRO_WAIT) &&
+        (game.tutorial == null || UIManager.Instance.GetActiveView<Screens.TutorialView>(UILayer.FOREGROUND) != null);
 }

@@ -48,7 +48,7 @@ public sealed class ViewScreenshotTests : IDisposable
     {
         var shot = Path.Combine(_dir, $"{screen}-{language}.png");
         var result = await Task.Run(() => DesktopProcess.Run(
-            ["--frames", "420", "--fixed-dt", "0.016667", "--screenshot", shot, "--mute", "--view", screen, "--lang", language,
+            ["--frames", "600", "--fixed-dt", "0.016667", "--screenshot", shot, "--mute", "--view", screen, "--lang", language,
              "--data-dir", Path.Combine(_dir, "data-" + screen + language)],
             display: true, TimeSpan.FromSeconds(180)));
         Assert.True(result.ExitCode == 0, $"{screen} in {language}: exit {result.ExitCode}: {result.Output} {result.Errors}");

@@ -21,7 +21,7 @@ public sealed class WindowShapeTests : IDisposable
     {
         var shot = Path.Combine(_dir, $"win-{width}x{height}.png");
         var result = DesktopProcess.Run(
-            ["--frames", "420", "--fixed-dt", "0.016667", "--screenshot", shot, "--mute", "--view", "Win", "--lang", "EN",
+            ["--frames", "600", "--fixed-dt", "0.016667", "--screenshot", shot, "--mute", "--view", "Win", "--lang", "EN",
              "--width", width.ToString(), "--height", height.ToString(), "--data-dir", Path.Combine(_dir, "data")],
             display: true, TimeSpan.FromSeconds(180));
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Output} {result.Errors}");
