@@ -35,7 +35,7 @@ public sealed class GameIniReader
             CaseInsensitive = false,
             ThrowExceptionsOnError = true,
         };
-        _parser = new IniDataParser(config);
+        _parser = new LinearHeaderParser(config);
     }
 
     public IniParserConfiguration Configuration => _parser.Configuration;
@@ -62,5 +62,32 @@ public sealed class GameIniReader
         var message = e.InnerException?.Message ?? e.Message;
         var cut = message.IndexOf(" while parsing line", StringComparison.Ordinal);
         return (cut > 0 ? message[..cut] : message).Trim();
+    }
+
+    /// <summary>
+    /// The library's parser with its section-header check done in one pass. The library matches headers with a
+    /// regular expression whose runs of spaces backtrack in cubic time: a line of "{" and a few thousand spaces
+    /// without its "}" held a reader for seconds (ten thousand, for good). This check accepts the same lines.
+    /// </summary>
+    private sealed class LinearHeaderParser(IniParserConfiguration config) : IniDataParser(config)
+    {
+        protected override bool LineMatchesASection(string line)
+        {
+            var text = line.AsSpan().Trim();
+            if (text.Length < 3 || text[0] != Configuration.SectionStartChar || text[^1] != Configuration.SectionEndChar)
+                return false;
+            foreach (var c in text[1..^1])
+            {
+                if (!IsNameChar(c))
+                    return false;
+            }
+            return true;
+        }
+
+        // Letters, marks, digits, punctuation, spaces and the few symbols the library allows in a section name.
+        private static bool IsNameChar(char c) =>
+            char.IsLetterOrDigit(c) || char.IsPunctuation(c) || char.IsWhiteSpace(c) || c is '+' or '=' or '$' or '~' ||
+            char.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.NonSpacingMark
+                or System.Globalization.UnicodeCategory.SpacingCombiningMark or System.Globalization.UnicodeCategory.EnclosingMark;
     }
 }

@@ -43,6 +43,26 @@ public sealed class GameIniReaderTests
     }
 
     [Fact]
+    public void An_unclosed_header_followed_by_thousands_of_spaces_is_refused_at_once()
+    {
+        // The library's header pattern backtracked in cubic time over such a line: this one held the reader for good.
+        var text = "x = 1\n{" + new string(' ', 20_000) + "\u00ff" + new string(' ', 20_000) + "[s.title:0]\n";
+
+        var error = Assert.Throws<GameDataException>(() => new GameIniReader().Parse("Lang/EN", text));
+        Assert.Equal(2, error.Line);
+    }
+
+    [Theory]
+    [InlineData("{a b}", "a b")]
+    [InlineData("  {  Boss-2 (v\u00e9, \"x\")  }  ", "Boss-2 (v\u00e9, \"x\")")]
+    [InlineData("{a+b=$~}", "a+b=$~")]
+    public void Section_names_keep_their_letters_punctuation_and_symbols(string header, string name)
+    {
+        var data = new GameIniReader().Parse("Data/test", header + "\nk = v\n");
+        Assert.Equal("v", data[name]["k"]);
+    }
+
+    [Fact]
     public void An_oversized_text_is_refused_without_parsing()
     {
         var text = new string('#', GameIniReader.MaxTextLength + 1);
