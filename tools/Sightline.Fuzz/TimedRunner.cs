@@ -5,12 +5,17 @@ namespace Sightline.Fuzz;
 /// <summary>
 /// Runs reads on a worker thread of its own and waits at most the time limit for each. A read still running then
 /// is a hang: its thread is left behind (a background thread, it never holds the process up) and a fresh worker
-/// takes the next input.
+/// takes the next input. Where the system tells a thread's processor time (Linux), a read that is late only
+/// because its thread got no processor (a machine busy with other work) is waited for: it is a hang once its
+/// thread has spent a further time limit of processor time on it, or after <see cref="BLOCKED_FACTOR"/> limits
+/// of waiting in all (a read blocked for good uses no processor).
 /// </summary>
 public sealed class TimedRunner : IDisposable
 {
     private readonly TimeSpan _limit;
     private readonly long _maxBytes;
+    public const int BLOCKED_FACTOR = 30;
+
     private Worker _worker;
 
     public TimedRunner(TimeSpan limit, long maxBytes)
@@ -26,7 +31,7 @@ public sealed class TimedRunner : IDisposable
     {
         var job = new Job(target, input);
         _worker.Post(job);
-        if (!job.Done.Wait(_limit))
+        if (!job.Done.Wait(_limit) && !FinishesOnceItGetsTheProcessor(job))
         {
             AbandonedThreads++;
             _worker.Abandon();
@@ -40,6 +45,24 @@ public sealed class TimedRunner : IDisposable
     }
 
     public void Dispose() => _worker.Abandon();
+
+    private bool FinishesOnceItGetsTheProcessor(Job job)
+    {
+        var start = _worker.ProcessorTime();
+        if (start == null)
+            return false;
+        var waited = _limit;
+        var step = TimeSpan.FromMilliseconds(Math.Clamp(_limit.TotalMilliseconds / 10, 10, 250));
+        while (waited < _limit * BLOCKED_FACTOR)
+        {
+            if (job.Done.Wait(step))
+                return true;
+            waited += step;
+            if (_worker.ProcessorTime() - start >= _limit)
+                return false;
+        }
+        return job.Done.IsSet;
+    }
 
     private sealed class Job(FuzzTarget target, byte[] input)
     {
@@ -79,6 +102,7 @@ public sealed class TimedRunner : IDisposable
     {
         private readonly System.Collections.Concurrent.BlockingCollection<Job> _jobs = new();
         private readonly Thread _thread;
+        private readonly TaskCompletionSource<string?> _statFile = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public Worker()
         {
@@ -91,8 +115,47 @@ public sealed class TimedRunner : IDisposable
 
         public void Abandon() => _jobs.CompleteAdding();
 
+        /// <summary>The processor time the worker thread has used so far; null where the system doesn't tell.</summary>
+        public TimeSpan? ProcessorTime()
+        {
+            var file = _statFile.Task.GetAwaiter().GetResult();
+            if (file == null)
+                return null;
+            try
+            {
+                // "tid (name) state ..." with utime and stime the 14th and 15th fields, in clock ticks; the name
+                // may hold spaces, so count from its closing parenthesis.
+                var stat = File.ReadAllText(file);
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                var ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) +
+                            long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+                return TimeSpan.FromSeconds(ticks / (double)CLOCK_TICKS_PER_SECOND);
+            }
+            catch (Exception e) when (e is IOException or FormatException or ArgumentOutOfRangeException or IndexOutOfRangeException)
+            {
+                return null;
+            }
+        }
+
+        // Linux reports thread times in USER_HZ, 100 on every architecture it runs on.
+        private const int CLOCK_TICKS_PER_SECOND = 100;
+
         private void Loop()
         {
+            string? file = null;
+            try
+            {
+                // "/proc/thread-self" links to "PID/task/TID" of the thread that looks.
+                if (OperatingSystem.IsLinux() && Directory.ResolveLinkTarget("/proc/thread-self", returnFinalTarget: false) is { } self)
+                    file = Path.Combine(self.FullName, "stat");
+                if (file != null && !File.Exists(file))
+                    file = null;
+            }
+            catch (IOException)
+            {
+                file = null;
+            }
+            _statFile.SetResult(file);
             foreach (var job in _jobs.GetConsumingEnumerable())
                 job.Run();
         }
