@@ -36,11 +36,23 @@ public static class Mathf
 
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
-    /// <summary>v wrapped into [0, length).</summary>
+    /// <summary>v wrapped into [0, length), in constant time for every finite v.</summary>
     public static float Repeat(float v, float length)
     {
-        var r = v - MathF.Floor(v / length) * length;
-        return r >= length ? 0f : r;
+        // PERF: the float formula is exact while the count of whole lengths fits a float's mantissa, which is
+        // every angle play makes. A huge v (a data line's 3e10 degrees), whose count the float division loses,
+        // and a quotient rounded up to the next whole length take the exact remainder in double instead.
+        if (MathF.Abs(v) < length * 4194304f)
+        {
+            var r = v - MathF.Floor(v / length) * length;
+            if (r >= 0f && r < length)
+                return r;
+        }
+        var exact = v % (double)length;
+        if (exact < 0.0)
+            exact += length;
+        var wrapped = (float)exact;
+        return wrapped >= length ? 0f : wrapped;
     }
 
     public static float PingPong(float v, float length)

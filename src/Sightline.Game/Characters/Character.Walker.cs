@@ -82,6 +82,9 @@ public partial class Character
 
     public void EnableTargetDirection(float dir)
     {
+        // Kept within one turn: a huge angle (a tutorial line may carry one) would leave no room for the facing
+        // in the difference, and the turn would never arrive.
+        dir = MathUtils.NormalizeAngle(dir);
         if (!HasTarget() && MathF.Abs(Mathf.DeltaAngle(direction, dir)) <= 0.00001f)
         {
             hasTargetDirection = false;

@@ -28,6 +28,18 @@ public class MathfTests
     [InlineData(-1f, 360f, 359f)]
     [InlineData(360f, 360f, 0f)]
     [InlineData(725f, 360f, 5f)]
+    // Far beyond a float's whole degrees the division loses the turn count; the remainder is still exact.
+    [InlineData(3e10f, 360f, 64f)]
+    [InlineData(-3e10f, 360f, 296f)]
+    [InlineData(1e20f, 360f, 272f)]
+    [InlineData(-1e20f, 360f, 88f)]
     public void Repeat_wraps_into_the_range(float v, float length, float expected) =>
         Assert.Equal(expected, Mathf.Repeat(v, length), 3);
+
+    [Theory]
+    [InlineData(3e10f, 64f)]
+    [InlineData(-3e10f, -64f)]
+    [InlineData(1e20f, -88f)]
+    public void Delta_angle_to_a_huge_angle_is_the_short_way_to_its_place_in_the_turn(float to, float expected) =>
+        Assert.Equal(expected, Mathf.DeltaAngle(0f, to), 3);
 }

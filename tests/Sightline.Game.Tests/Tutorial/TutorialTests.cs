@@ -76,6 +76,21 @@ public sealed class TutorialTests : RolesArena
     }
 
     [Theory]
+    [InlineData("3e10", 64f)]
+    [InlineData("-3e10", 296f)]
+    public void An_enemy_told_to_face_a_huge_angle_turns_to_its_place_in_the_turn_and_stops(string angle, float expected)
+    {
+        Script("SetEnemyTargetDirection 0 " + angle);
+        _tutorial.OnTutorialViewLoaded(_view);
+        _tutorial.Update(Dt);
+        Assert.True(game.enemies[0].HasTargetDirection());
+
+        Frames(120);
+        Assert.False(game.enemies[0].HasTargetDirection());
+        Assert.Equal(expected, game.enemies[0].direction, 3);
+    }
+
+    [Theory]
     // orthographic size, tap offset from the hand in pixels, whether the tap counts
     [InlineData(6.65f, 400f, true)]     // near the hand on screen
     [InlineData(6.65f, 600f, false)]    // far on screen and far on the ground
