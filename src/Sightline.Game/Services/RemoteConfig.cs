@@ -140,31 +140,43 @@ public sealed class RemoteConfig : Singleton<RemoteConfig>
         if (!forceLoadDefault && Utils.IsSaveFileExist(SAVE_FILE))
         {
             GameConfig? saved = null;
+            var unreadable = false;
             try
             {
                 saved = Utils.LoadFile<GameConfig>(SAVE_FILE);
             }
-            catch (Exception e) when (e is System.Runtime.Serialization.SerializationException or IOException or UnauthorizedAccessException or NotSupportedException)
+            catch (Exception e) when (e is System.Runtime.Serialization.SerializationException or NotSupportedException)
             {
                 Logger.Error(e.Message);
+            }
+            catch (Exception e) when (StorageWarning.IsStorageFault(e))
+            {
+                // The disk would not give the file back: that says nothing about the file, which stays as it is.
+                Logger.Error("The saved configuration can't be read now (" + e.Message.TrimEnd('.') + "); the shipped one is used this time.", TAG);
+                unreadable = true;
             }
             if (saved != null && LevelNames.KeepPlayable(saved, "The saved configuration"))
             {
                 callbackRes(saved);
                 yield break;
             }
-            Utils.DeleteSaveFile(SAVE_FILE);
+            if (!unreadable)
+                Utils.DeleteSaveFile(SAVE_FILE);
+            yield return LoadDefaultConfig(callbackRes, keepSaved: unreadable);
+            yield break;
         }
-        yield return LoadDefaultConfig(callbackRes);
+        yield return LoadDefaultConfig(callbackRes, keepSaved: false);
     }
 
-    private static IEnumerator LoadDefaultConfig(Action<GameConfig> callbackRes)
+    private static IEnumerator LoadDefaultConfig(Action<GameConfig> callbackRes, bool keepSaved)
     {
         GameConfig? shipped = null;
         yield return Utils.GetStreamingAssetData<GameConfig>(DEFAULT_CONFIG_PATH, config => shipped = config);
         // Without a usable shipped copy the game still gets every level file it has, in name order.
         var config = shipped != null && LevelNames.KeepPlayable(shipped, "The shipped configuration") ? shipped : BootServices.LoadDefaultConfig();
         callbackRes(config);
+        if (keepSaved)
+            yield break;
         if (!Utils.SaveFile(config, SAVE_FILE))
             Utils.DeleteSaveFile(SAVE_FILE);
         OfflineData.SetString(CONFIG_URL_KEY, "");

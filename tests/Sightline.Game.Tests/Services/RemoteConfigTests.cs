@@ -151,6 +151,27 @@ public sealed class RemoteConfigTests : ServiceTestBase
     }
 
     [Fact]
+    public void A_saved_copy_the_disk_will_not_give_back_is_kept_as_it_is()
+    {
+        Utils.SaveFile(new GameConfig { cfgId = "remote_v3", levelsData = ["level_01", "level_02"] }, RemoteConfig.SAVE_FILE);
+        OfflineData.SetString(RemoteConfig.CONFIG_URL_KEY, Backend.Url + "config/files/config-3.json");
+        var before = File.ReadAllBytes(DataFile(RemoteConfig.SAVE_FILE));
+        var got = new List<GameConfig>();
+        // Held without sharing, the file can't be opened for reading: an I/O error, not damage.
+        using (new FileStream(DataFile(RemoteConfig.SAVE_FILE), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            Run(RemoteConfig.Instance.LoadOfflineConfig(got.Add, false));
+
+        Assert.Equal("shipped", Assert.Single(got).cfgId);
+        Assert.Equal(before, File.ReadAllBytes(DataFile(RemoteConfig.SAVE_FILE)));
+        Assert.EndsWith("config-3.json", OfflineData.GetString(RemoteConfig.CONFIG_URL_KEY, ""));
+        Assert.Contains(Log.Errors, e => e.Contains("can't be read now"));
+        // Once the disk gives it back, it is the one used.
+        got.Clear();
+        Run(RemoteConfig.Instance.LoadOfflineConfig(got.Add, false));
+        Assert.Equal("remote_v3", Assert.Single(got).cfgId);
+    }
+
+    [Fact]
     public void Without_a_shipped_copy_the_level_files_make_the_list()
     {
         File.Delete(Assets.File(RemoteConfig.DEFAULT_CONFIG_PATH));
