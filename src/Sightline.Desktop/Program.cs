@@ -53,7 +53,12 @@ public static class Program
             bridge.NoticeSink = notices.Show;
         // Sound needs a device and a window loop; "--mute" leaves it out.
         if (!options.Headless && !options.Has("mute"))
-            DesktopHooks.AddOutput(new AudioOutputHook(new RaylibAudioOutput()));
+        {
+            // "--sound-trace FILE": a line for each sound as it starts, to check what is heard against when.
+            var tracePath = options.Get("sound-trace");
+            var trace = string.IsNullOrEmpty(tracePath) ? null : new StreamWriter(tracePath, append: false);
+            DesktopHooks.AddOutput(new AudioOutputHook(new RaylibAudioOutput(trace)));
+        }
         var host = new DesktopHost(options);
         var autoplayExit = 0;
         var monkeyExit = 0;

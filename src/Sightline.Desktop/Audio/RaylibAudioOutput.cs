@@ -22,6 +22,14 @@ public sealed class RaylibAudioOutput : IDisposable
     private readonly Dictionary<AudioSource, AudioClip?> _voiceClips = new();
     private readonly List<AudioSource> _gone = new();
 
+    private readonly TextWriter? _trace;
+
+    /// <param name="trace">
+    /// Gets a line for every sound that starts on the device ("--sound-trace FILE"): the wall clock in Unix
+    /// milliseconds, the clip's name, its length in seconds and the volume it starts at.
+    /// </param>
+    public RaylibAudioOutput(TextWriter? trace = null) => _trace = trace;
+
     /// <summary>True once the sound device opened; false before Start, after Dispose and without a device.</summary>
     public bool IsOpen { get; private set; }
 
@@ -77,7 +85,8 @@ public sealed class RaylibAudioOutput : IDisposable
             }
             return;
         }
-        if (voice.PlayCount != source.PlayCount)
+        var started = voice.PlayCount != source.PlayCount;
+        if (started)
         {
             voice.PlayCount = source.PlayCount;
             voice.Play();
@@ -93,7 +102,17 @@ public sealed class RaylibAudioOutput : IDisposable
             voice.IsPaused = holdIt;
         }
         var sounding = source.IsPlaying && !paused;
-        voice.Update(source.EffectiveVolume(listener), source.Pitch, source.Pan(listener), source.Loop, sounding);
+        var volume = source.EffectiveVolume(listener);
+        voice.Update(volume, source.Pitch, source.Pan(listener), source.Loop, sounding);
+        if (started && _trace != null)
+            Trace(source.Clip!, volume);
+    }
+
+    private void Trace(AudioClip clip, float volume)
+    {
+        var at = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        _trace!.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{at} {clip.Name} {clip.Length:0.000} {volume:0.000}"));
+        _trace.Flush();
     }
 
     private IAudioVoice? VoiceFor(AudioSource source)
@@ -169,6 +188,7 @@ public sealed class RaylibAudioOutput : IDisposable
 
     public void Dispose()
     {
+        _trace?.Dispose();
         if (!IsOpen)
             return;
         foreach (var v in _voices.Values)

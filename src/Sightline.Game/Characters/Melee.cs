@@ -48,6 +48,7 @@ public sealed class Melee
             return false;
         if (target != null && !target.IsDead())
         {
+            Roles.PositionalSound.Play(Roles.PositionalSound.HIT, target.GetPosition3D());
             int dealt = target.TakeDamage(GetDamage());
             if (dealt > 0 && owner != null)
             {

@@ -151,6 +151,7 @@ public sealed class Projectile : Behaviour
     {
         if (target != null && !target.IsDead())
         {
+            Roles.PositionalSound.Play(Roles.PositionalSound.HIT, hitPosition);
             int dealt = target.TakeDamage(damage);
             if (dealt > 0 && owner != null && Alive(owner))
             {

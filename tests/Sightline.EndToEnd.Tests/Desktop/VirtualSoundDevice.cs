@@ -69,38 +69,71 @@ public sealed class VirtualSoundDevice : IDisposable
     }
 
     /// <summary>Stops the recorder and answers the loudness (RMS of 16-bit samples) of each quarter second heard.</summary>
-    public double[] StopRecording()
+    public double[] StopRecording() => StopRecordingAt().Loudness(0.25);
+
+    /// <summary>
+    /// Stops the recorder and answers what it heard with the wall clock of its first sample: the moment it was
+    /// stopped less the length of what it holds (the recorder's last unflushed moment makes it a little late).
+    /// </summary>
+    public Recording StopRecordingAt()
     {
         if (_recorder == null)
-            return Array.Empty<double>();
+            return new Recording(DateTimeOffset.UtcNow, Array.Empty<short>());
         Thread.Sleep(300);
+        var stopped = DateTimeOffset.UtcNow;
         _recorder.Kill();
         _recorder.WaitForExit();
         _recorder.Dispose();
         _recorder = null;
-        return Loudness(File.ReadAllBytes(WavPath));
+        var samples = Samples(File.ReadAllBytes(WavPath));
+        return new Recording(stopped - TimeSpan.FromSeconds((double)samples.Length / RATE), samples);
     }
 
     // The samples follow the "data" chunk; parec's header may leave its length open, so the rest of the file is read.
-    public static double[] Loudness(byte[] wav)
+    public static short[] Samples(byte[] wav)
     {
         var at = 12;
         while (at + 8 <= wav.Length && !(wav[at] == 'd' && wav[at + 1] == 'a' && wav[at + 2] == 't' && wav[at + 3] == 'a'))
             at += 8 + BitConverter.ToInt32(wav, at + 4);
         at += 8;
-        var window = RATE / 4;
-        var result = new List<double>();
-        for (var start = at; start + 2 * window <= wav.Length; start += 2 * window)
+        var samples = new short[Math.Max(0, (wav.Length - at) / 2)];
+        for (var i = 0; i < samples.Length; i++)
+            samples[i] = BitConverter.ToInt16(wav, at + 2 * i);
+        return samples;
+    }
+
+    /// <summary>What was heard, from the wall clock <paramref name="Start"/> on.</summary>
+    public sealed record Recording(DateTimeOffset Start, short[] Samples)
+    {
+        public double Seconds => (double)Samples.Length / RATE;
+
+        /// <summary>The loudness (RMS) of each whole window of the given length.</summary>
+        public double[] Loudness(double windowSeconds)
+        {
+            var window = (int)(RATE * windowSeconds);
+            var result = new double[Samples.Length / window];
+            for (var w = 0; w < result.Length; w++)
+                result[w] = Rms(w * window, window);
+            return result;
+        }
+
+        /// <summary>The loudest window of 50 ms between two moments, in seconds from the start.</summary>
+        public double Peak(double from, double to)
+        {
+            var window = RATE / 20;
+            var peak = 0.0;
+            for (var at = Math.Max(0, (int)(from * RATE)); at + window <= Math.Min(Samples.Length, (int)(to * RATE)); at += window / 2)
+                peak = Math.Max(peak, Rms(at, window));
+            return peak;
+        }
+
+        private double Rms(int at, int count)
         {
             double sum = 0;
-            for (var i = 0; i < window; i++)
-            {
-                double s = BitConverter.ToInt16(wav, start + 2 * i);
-                sum += s * s;
-            }
-            result.Add(Math.Sqrt(sum / window));
+            for (var i = 0; i < count; i++)
+                sum += (double)Samples[at + i] * Samples[at + i];
+            return Math.Sqrt(sum / count);
         }
-        return result.ToArray();
     }
 
     private static string Tool(string name) =>

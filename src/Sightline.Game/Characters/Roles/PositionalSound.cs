@@ -1,21 +1,28 @@
 using System.Numerics;
+using Sightline.Game.Audio;
 using Sightline.Game.Play;
 
 namespace Sightline.Game.Characters.Roles;
 
 /// <summary>
-/// One-shot sounds placed in the level (a pickup taken, a body bursting into coins). The sound system sets
-/// <see cref="PlayAt"/> when it starts; until then the sound goes through the game's plain sound hook.
+/// One-shot sounds placed in the level (a shot, a hit, a pickup taken, a body bursting into coins): played by the
+/// sound system from that point. <see cref="PlayAt"/> and the game's plain sound hook, when set, take them instead
+/// (tests listen there).
 /// </summary>
 public static class PositionalSound
 {
+    /// <summary>A bullet or a blow landing on a character (a shield that holds it too).</summary>
+    public const string HIT = nameof(SoundIDs.SFX_IMPACT);
+
     public static Action<string, Vector3>? PlayAt { get; set; }
 
     public static void Play(string soundId, Vector3 position)
     {
         if (PlayAt != null)
             PlayAt(soundId, position);
-        else
-            GameHooks.PlaySound?.Invoke(soundId);
+        else if (GameHooks.PlaySound != null)
+            GameHooks.PlaySound(soundId);
+        else if (SoundSystem.Instance is { } sounds && Enum.TryParse<SoundIDs>(soundId, out var id))
+            sounds.PlaySFX3D(id, position);
     }
 }
