@@ -18,6 +18,9 @@ public sealed class LevelCrowd : Behaviour
     /// <summary>Enemies are healed too, so nobody dies and the whole crowd fights on.</summary>
     [NotSerialized] public bool healEnemies;
 
+    /// <summary>Health given back to enemies (and to the level's count) so far.</summary>
+    [NotSerialized] public long enemyHealthRestored;
+
     /// <summary>
     /// Crowds the first level that comes into play with <paramref name="count"/> more enemies (the game's
     /// "--crowd N" option), then waits for nothing more.
@@ -86,14 +89,24 @@ public sealed class LevelCrowd : Behaviour
         Heal(player);
         if (!healEnemies || game == null)
             return;
+        // A healed enemy's health counts toward the level again, so a long crowded run never drains the
+        // level's count to a win while the whole crowd still stands.
         foreach (var enemy in game.enemies)
-            Heal(enemy);
+        {
+            var restored = Heal(enemy);
+            game.enemyHealth += restored;
+            enemyHealthRestored += restored;
+        }
     }
 
-    private static void Heal(Characters.Character? who)
+    /// <summary>Heals who to full when under half health; returns the health given.</summary>
+    private static int Heal(Characters.Character? who)
     {
-        if (who != null && !who.IsDead() && who.GetHealth() < who.GetMaxHealth() / 2)
-            who.AddHealth(who.GetMaxHealth());
+        if (who == null || who.IsDead() || who.GetHealth() >= who.GetMaxHealth() / 2)
+            return 0;
+        var before = who.GetHealth();
+        who.AddHealth(who.GetMaxHealth());
+        return who.GetHealth() - before;
     }
 
     // Free cells in walking order from the player's cell.

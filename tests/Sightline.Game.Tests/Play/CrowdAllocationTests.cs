@@ -31,7 +31,8 @@ public sealed class CrowdAllocationTests : ShippedGameTestBase
         // Ten seconds for the new behaviours to start, every gun to fire and the path search's shared buffers to
         // reach their working size.
         Frames(600);
-        var enemyHealthBefore = game.enemyHealth;
+        var crowd = game.GetComponent<LevelCrowd>()!;
+        var enemyHealthBefore = game.enemyHealth - crowd.enemyHealthRestored;
         var playerHitsBefore = HapticFeedback.Count(UIFeedbackType.ImpactMedium);
         long worst = 0, total = 0;
         var allocatingFrames = 0;
@@ -48,7 +49,8 @@ public sealed class CrowdAllocationTests : ShippedGameTestBase
 
         // The window saw a fight, not a quiet room: shots landed both ways and numbers are in the air.
         Assert.Equal(State.RUN, game.state);
-        Assert.True(game.enemyHealth < enemyHealthBefore, "no enemy was hit");
+        // The filler gives healed enemies' health back to the level's count: the hits are what it lost besides.
+        Assert.True(game.enemyHealth - crowd.enemyHealthRestored < enemyHealthBefore, "no enemy was hit");
         Assert.True(HapticFeedback.Count(UIFeedbackType.ImpactMedium) > playerHitsBefore, "the player was not hit");
         Assert.Contains(Engine.Object.FindObjectsOfType<DamageDisplay>(), d => d.isRunning);
         Assert.True(total == 0, $"{total} B allocated in {allocatingFrames} frames (worst frame {worst} B)");
