@@ -156,8 +156,19 @@ public sealed class PathFinder
             protrudingVertexCheck.Add(false);
             vertexAngleLimits.Add(Vec2.Zero);
         }
-        edges.Add(new List<PathEdge>());
-        edges.Add(new List<PathEdge>());
+        // PERF: the start and the goal can link to every graph corner at most, and each corner's list has room for
+        // the goal's edge a query hangs on it, so queries in play never grow a list.
+        int corners = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (!protrudingVertexCheck[i])
+                continue;
+            corners++;
+            List<PathEdge> list = edges[i] ??= new List<PathEdge>(1);
+            list.Capacity = list.Count + 1;
+        }
+        edges.Add(new List<PathEdge>(corners));
+        edges.Add(new List<PathEdge>(corners));
         f = new float[n + 2];
         backtrack = new int[n + 2];
         openQueue = new int[n + 2];
