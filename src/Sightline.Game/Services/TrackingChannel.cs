@@ -60,6 +60,14 @@ public sealed class TrackingChannel
         StartCheckSend(false);
     }
 
+    /// <summary>Puts events read late (an earlier run's saved queue) before the queued ones, the newest within the limit.</summary>
+    public void PutBefore(IEnumerable<TrackingEvent> older)
+    {
+        var all = older.Concat(Queue).ToList();
+        _queue = new Queue<TrackingEvent>(_limit > 0 ? all.TakeLast(_limit) : all);
+        StartCheckSend(false);
+    }
+
     public void StartCheckSend(bool forceSendAll)
     {
         if (Queue.Count > TrackingManager.MAX_EVENTS - 1 || forceSendAll)

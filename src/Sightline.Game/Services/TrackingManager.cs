@@ -34,6 +34,10 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
 
     // The pending normal events changed since "tracking.bin" was last written; and the events queued since then.
     private bool _unsaved;
+
+    // "tracking.bin" could not be read at start (the disk refused, which says nothing of the file): it is neither
+    // replaced nor deleted until its events are back in the queue.
+    private bool _savedQueueUnread;
     private readonly List<TrackingEvent> _queuedSinceSave = new();
 
     public string VTUID => vtUID;
@@ -128,6 +132,9 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
     public void SaveTrackingEvents()
     {
         _unsaved = false;
+        // Writing or deleting the file now would lose the events in it that were never read.
+        if (_savedQueueUnread && !TakeBackSavedQueue())
+            return;
         var pending = Normal.Pending();
         if (pending.Count == 0)
             Utils.DeleteSaveFile(TRACKING_SAVE);
@@ -151,7 +158,15 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
             SaveTrackingEvents();
     }
 
-    private static Queue<TrackingEvent> LoadSavedQueue()
+    private Queue<TrackingEvent> LoadSavedQueue()
+    {
+        var saved = ReadSavedQueue(quiet: false);
+        _savedQueueUnread = saved == null;
+        return saved ?? new Queue<TrackingEvent>();
+    }
+
+    // The saved queue; empty when there is none or it is damaged (logged), null when the disk would not give it back.
+    private static Queue<TrackingEvent>? ReadSavedQueue(bool quiet)
     {
         if (!Utils.IsSaveFileExist(TRACKING_SAVE))
             return new Queue<TrackingEvent>();
@@ -160,11 +175,31 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
             var saved = Utils.LoadFile<List<TrackingEvent>>(TRACKING_SAVE);
             return new Queue<TrackingEvent>((saved ?? new List<TrackingEvent>()).Where(e => e != null && e.eventName.Length > 0).TakeLast(MAX_QUEUE));
         }
-        catch (Exception e) when (e is System.Runtime.Serialization.SerializationException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is System.Runtime.Serialization.SerializationException or NotSupportedException)
         {
             Logger.Error(e.Message);
             return new Queue<TrackingEvent>();
         }
+        catch (Exception e) when (StorageWarning.IsStorageFault(e))
+        {
+            var message = "[TrackingEvents]: the saved events can't be read now (" + e.Message.TrimEnd('.') + "); the file is kept and read again before the next save";
+            if (quiet)
+                Logger.Info(message);
+            else
+                Logger.Error(message);
+            return null;
+        }
+    }
+
+    // Events saved by an earlier run that could not be read at start go before the newer ones once they can be.
+    private bool TakeBackSavedQueue()
+    {
+        var saved = ReadSavedQueue(quiet: true);
+        if (saved == null)
+            return false;
+        _savedQueueUnread = false;
+        Normal.PutBefore(saved);
+        return true;
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -236,6 +236,37 @@ public sealed class TrackingTests : ServiceTestBase
     }
 
     [Fact]
+    public void A_saved_queue_the_disk_will_not_give_back_is_neither_replaced_nor_deleted_and_is_taken_back_once_it_can_be_read()
+    {
+        Record(Manager(), 2, "old");
+        Application.Quit();
+        Runtime.Reset();
+        var file = DataFile(TrackingManager.TRACKING_SAVE);
+        var before = File.ReadAllBytes(file);
+        TrackingManager next;
+        // Held without sharing, the file can't be opened for reading: an I/O error, not damage.
+        using (new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            next = Manager();
+            Assert.Empty(next.GetQueue());
+            Record(next, 1, "new");
+            Runtime.Step(Dt);
+            Runtime.SendApplicationPause(true);
+            Runtime.SendApplicationPause(false);
+        }
+        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Contains(Log.Errors, e => e.Contains("can't be read now"));
+
+        Record(next, 1, "later");
+        Runtime.Step(Dt);
+        string[] all = ["old0", "old1", "new0", "later0"];
+        Assert.Equal(all, next.GetQueue().Select(e => e.eventName));
+        Application.Quit();
+        Runtime.Reset();
+        Assert.Equal(all, Manager().GetQueue().Select(e => e.eventName));
+    }
+
+    [Fact]
     public void A_damaged_saved_queue_is_ignored()
     {
         File.WriteAllBytes(DataFile(TrackingManager.TRACKING_SAVE), [0x00, 0x01, 0x00, 0x00, 0xFF, 0xFF]);
