@@ -29,6 +29,41 @@ public sealed class ShippedScreenFlowTests : ShippedFlowFixture
         WaitForViews();
     }
 
+    // The frames a screen shows while it slides in are seen too: no template's stand-in pictures or texts, no
+    // price or count of 0 before the real ones.
+    [Fact]
+    public void The_start_and_win_screens_show_their_real_reels_price_and_coins_from_their_first_frame()
+    {
+        game.StartCoroutine(game.Startup());
+        // The first frame drawn with the screen in the scene, before the stack even lists it.
+        StepUntil(() => Sightline.Engine.Object.FindObjectOfType<StartLevelView>() != null, 20f);
+        var start = Sightline.Engine.Object.FindObjectOfType<StartLevelView>()!;
+        var boosterIcons = start.slots.SelectMany(slot => slot.sprites).ToHashSet();
+        foreach (var reel in start.spriteScrollers)
+        {
+            foreach (var image in new[] { reel.imageOne, reel.imageTwo })
+                Assert.True(image is not { Enabled: true } || boosterIcons.Contains(image.Sprite), $"{image?.Sprite?.Name} shows before the spin");
+        }
+        Assert.All(start.boosterTexts, caption => Assert.True(string.IsNullOrWhiteSpace(caption.Value), $"caption '{caption.Value}' before the spin"));
+        var price = Sightline.Game.Contexts.Context.Root.GetValueOrElse(StartLevelView.REROLL_COIN_COST_KEY, 0);
+        Assert.True(price > 0);
+        Assert.Equal(price.ToString(), start.rerollCoinCostText!.Value);
+        StepUntil(() => Top == start && start.TakesInput(), 5f);
+        TakeBooster();
+
+        game.AddPlayerCoin(30);
+        game.ForceWin();
+        StepUntil(() =>
+        {
+            if (Top is WeaponSwitchView { } offer && offer.TakesInput())
+                Click(ButtonOf(offer, "OnClose"));
+            return Sightline.Engine.Object.FindObjectOfType<WinView>() != null;
+        }, 30f);
+        var win = Sightline.Engine.Object.FindObjectOfType<WinView>()!;
+        Assert.False(win.TakesInput()); // still sliding in
+        Assert.Equal("30", win.coinGainText!.Value);
+    }
+
     [Fact]
     public void A_double_click_on_take_it_takes_one_booster_and_leaves_the_hud_so_hits_count()
     {
