@@ -229,7 +229,7 @@ public partial class GameApplication
                 // Testers play the list round and round.
                 levelIndexPos = 0;
                 heldLevelName = null;
-                savedLevelHashes.Clear();
+                ClearSavedLevels();
                 SaveData();
                 UpdateLevelList();
                 return true;
@@ -326,26 +326,53 @@ public partial class GameApplication
 
     // ---- saved state ----
 
+    // "game.bin" could not be read at start (the disk refused, which says nothing of the file): it is not
+    // replaced until the levels in it are back in memory, or the player clears them.
+    private bool savedFileUnread;
+
     /// <summary>Reads "game.bin"; a damaged file keeps what could be read before the damage and logs the rest.</summary>
     public void LoadSavedLevels()
     {
         savedLevelHashes.Clear();
+        savedFileUnread = !ReadSavedLevels(savedLevelHashes);
+    }
+
+    // Adds the levels of "game.bin" to into; false when the disk would not give the file back.
+    private static bool ReadSavedLevels(SortedSet<LevelHash> into)
+    {
+        var path = SavedFilePath;
+        if (!File.Exists(path))
+            return true;
+        byte[] bytes;
         try
         {
-            var path = SavedFilePath;
-            if (!File.Exists(path))
-                return;
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             // A real save is at most 4 + 16 x 65535 bytes; read no more than that whatever the file claims.
             var limit = SavedLevelsFile.HEADER_SIZE + SavedLevelsFile.HASH_SIZE * SavedLevelsFile.MAX_HASHES;
-            var bytes = new byte[(int)Math.Min(file.Length, limit)];
+            bytes = new byte[(int)Math.Min(file.Length, limit)];
             file.ReadExactly(bytes);
-            SavedLevelsFile.Read(bytes, savedLevelHashes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (StorageWarning.IsStorageFault(e))
+        {
+            Logger.Error(SAVED_FILE_NAME + " can't be read now (" + e.Message.TrimEnd('.') + "); it is kept and read again before the next save", EXCEPTION_TAG);
+            return false;
+        }
+        try
+        {
+            SavedLevelsFile.Read(bytes, into);
+        }
+        catch (EndOfStreamException e)
         {
             Logger.Error(e.Message, EXCEPTION_TAG);
         }
+        return true;
+    }
+
+    // Forgets every level done, file included: nothing in the file is wanted any more.
+    private void ClearSavedLevels()
+    {
+        savedLevelHashes.Clear();
+        savedFileUnread = false;
     }
 
     /// <summary>
@@ -354,6 +381,13 @@ public partial class GameApplication
     /// </summary>
     public bool SaveData()
     {
+        // Writing over a file that was never read would lose the levels in it: they are taken back first.
+        if (savedFileUnread)
+        {
+            if (!ReadSavedLevels(savedLevelHashes))
+                return false;
+            savedFileUnread = false;
+        }
         try
         {
             AtomicFile.WriteAllBytes(SavedFilePath, SavedLevelsFile.ToBytes(DATA_VERSION, savedLevelHashes));
@@ -615,7 +649,7 @@ public partial class GameApplication
         ForceWinRunningLevel();
         levelIndexPos = -1;
         heldLevelName = null;
-        savedLevelHashes.Clear();
+        ClearSavedLevels();
         SaveData();
         UpdateLevelList();
     }
@@ -628,7 +662,7 @@ public partial class GameApplication
         else if (levelIndexPos >= levelIndices.Count)
             // Past the end every level of the list is about to be unplayed again: stand on the last one.
             levelIndexPos = Math.Max((levelList?.Length ?? 0) - 1, -1);
-        savedLevelHashes.Clear();
+        ClearSavedLevels();
         SaveData();
         UpdateLevelList();
     }

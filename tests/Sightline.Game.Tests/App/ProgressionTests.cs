@@ -276,6 +276,35 @@ public sealed class ProgressionTests : ProgressionTestBase
     }
 
     [Fact]
+    public void A_save_file_the_disk_will_not_give_back_is_kept_and_its_levels_join_the_next_save()
+    {
+        App.GenerateLevelList(ABCD);
+        App.BeginLevel();
+        App.NextLevel();
+        App.NextLevel();
+        App.NextLevel(); // A, B and C done
+        var before = File.ReadAllBytes(SavePath);
+
+        Runtime.Reset(); // a new launch, on a disk that won't give the file back
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            // Held without sharing, the file can't be opened for reading: an I/O error, not damage.
+            App.LoadSavedLevels();
+            App.GenerateLevelList(ABCD);
+            App.BeginLevel();
+            Assert.Equal("A", App.GetLevelName());
+            App.NextLevel(); // A won again
+        }
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.Contains(Log.Errors, e => e.Contains("can't be read now"));
+
+        // The disk gives it back: the next save holds the levels of both launches.
+        App.NextLevel(); // B won again
+        App.LoadSavedLevels();
+        Assert.Equal(new[] { "A", "B", "C" }.Select(LevelHash.Of).Order(), App.savedLevelHashes);
+    }
+
+    [Fact]
     public void Ads_turn_on_once_enough_levels_are_done_counting_earlier_launches()
     {
         var turnedOn = 0;
