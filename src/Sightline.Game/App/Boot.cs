@@ -152,8 +152,9 @@ public sealed class Boot : SingletonPersistent<Boot>
 
         isDeviceLoaded = false;
         var ui = UIManager.Instance;
+        // The services and the loading start at once, while the splash fades in: the screen is then ready to be
+        // taken down sooner, and the three-second minimum still holds it up.
         ui.PushView(SPLASH_VIEW, UILayer.OVERLAY, null);
-        yield return ui.WaitForReady();
 
         Services.DeviceInit(() => isDeviceLoaded = true);
         IsInternetConnected = Services.IsInternetConnected();

@@ -26,7 +26,9 @@ public sealed class BootSequenceTests : BootTestBase
         Services.holdDevice = true;
         var boot = CreateBoot(Info());
         StepUntil(() => Services.heldDeviceCallback != null);
+        // The services are called while the splash is still fading in (it joins the overlay once shown).
         Assert.True(SplashShown);
+        Assert.Empty(UIManager.Instance.GetViews(UILayer.OVERLAY));
         StepUntil(() => boot.SecondsSinceStart() >= work - Dt / 2);
         Services.ReleaseDevice();
 

@@ -3,6 +3,7 @@ using Sightline.Game.App;
 using Sightline.Game.Foundation;
 using Sightline.Game.Tests.App;
 using Sightline.Game.UI;
+using Sightline.Game.UI.Screens;
 using BootComponent = Sightline.Game.App.Boot;
 
 namespace Sightline.Game.Tests.Boot;
@@ -60,7 +61,8 @@ public abstract class BootTestBase : AppTestBase
         Assert.True(condition(), $"not reached within {maxSeconds} s of simulated time");
     }
 
-    protected static bool SplashShown => UIManager.Instance.GetActiveView<UIView>(UILayer.OVERLAY) != null;
+    /// <summary>A splash is on screen, fading in or shown, and not leaving.</summary>
+    protected static bool SplashShown => Engine.Object.FindObjectsOfType<SplashView>().Any(v => !v.isClosing);
 
     protected IEnumerable<string> InfoLines(string start) => Log.Entries.Select(e => e.Text).Where(t => t.Contains(start));
 }

@@ -26,7 +26,8 @@ public sealed class ShippedBootTests : BootTestBase
 
         StepUntil(() => Game.Instance is { } g && g.IsInGame());
         Assert.True(boot.SecondsSinceStart() < 3.0);
-        Assert.IsType<SplashView>(Assert.Single(UIManager.Instance.GetViews(UILayer.OVERLAY)));
+        var splash = Assert.Single(Engine.Object.FindObjectsOfType<SplashView>());
+        Assert.False(splash.isClosing);
         Assert.Equal("level_01", GameApplication.Instance.GetLevelName());
 
         StepUntil(() => boot.StartRoutine is { IsDone: true });
