@@ -23,6 +23,7 @@ public sealed class DesktopHost
     private readonly MouseInput _mouse = new();
     private readonly KeyboardPoller _keyboard = new();
     private readonly FrameStats? _stats;
+    private readonly StartupStats? _startup;
     private bool _focused = true;
     private bool _minimized;
 
@@ -34,6 +35,7 @@ public sealed class DesktopHost
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
         _stats = options.Stats ? new FrameStats() : null;
+        _startup = options.Stats ? new StartupStats() : null;
     }
 
     /// <summary>The last frame's statistics, when --stats is on.</summary>
@@ -77,7 +79,9 @@ public sealed class DesktopHost
             var before = GC.GetAllocatedBytesForCurrentThread();
             Runtime.Step(dt);
             var stepBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            _stats?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0, stepBytes, 0);
+            var frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            _stats?.Record(frameMs, 0, stepBytes, 0);
+            _startup?.AfterFrame(frameMs);
         }
         // A headless run ends like a closed window: the game saves what it keeps on quit.
         SendQuitOnce();
@@ -167,7 +171,9 @@ public sealed class DesktopHost
             SaveScreenshot(_options.Screenshot!);
         var drawBytes = GC.GetAllocatedBytesForCurrentThread() - afterStep;
         Raylib.EndDrawing();
-        _stats?.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, drawMs, afterStep - before, drawBytes);
+        var frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _stats?.Record(frameMs, drawMs, afterStep - before, drawBytes);
+        _startup?.AfterFrame(frameMs);
     }
 
     // "--focus-flip N": focus goes at every N-th frame and comes back at the next, as an alt-tab away and back.
@@ -237,7 +243,7 @@ public sealed class DesktopHost
             return;
         StatsSummary = _stats.Summarize();
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"[Stats] {Camera.ScreenWidth} x {Camera.ScreenHeight}, {_scene.TrianglesDrawn} triangles in the last frame; {StatsSummary}");
+            $"[Stats] {Camera.ScreenWidth} x {Camera.ScreenHeight}, {_scene.TrianglesDrawn} triangles in the last frame; {StatsSummary}; {_startup}");
         Debug.Log(line);
         Console.WriteLine(line);
     }
