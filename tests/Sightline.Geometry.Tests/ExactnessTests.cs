@@ -94,6 +94,22 @@ public sealed class ExactnessTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void AGoalMovedAlongTheOuterWallPastAnInnerWallsEndForgetsWhatItLearnt()
+    {
+        // Both goals lie a hair off the outer wall's line x = 10.7, on either side of an inner wall that meets it;
+        // the wall tree, sharp only to its angle tolerance, saw the second from the first. Kept, the values the
+        // first search learnt sent the second the long way round (8.03 for 4.47).
+        LevelFixture fx = Load("file:level_12.bytes");
+        var oracle = new ShortestPathOracle(fx.PathWalls);
+        PathFinderData data = Fixtures.DataFor(fx.PathFinder);
+        var path = new List<Vec2>();
+        var failures = new List<string>();
+        CheckLength(fx.PathFinder, data, oracle, path, new Vec2(6.6998997f, 10.418262f), new Vec2(10.699999f, 12.255079f), failures);
+        CheckLength(fx.PathFinder, data, oracle, path, new Vec2(6.8193984f, 7.723607f), new Vec2(10.699991f, 8.57397f), failures);
+        Assert.Empty(failures);
+    }
+
+    [Fact]
     public void AViewerAHairOffAWallsLineStillSeesAroundIt()
     {
         // 2.6e-6 below the line of the block's bottom face: within the tolerance of the line, but not on it.

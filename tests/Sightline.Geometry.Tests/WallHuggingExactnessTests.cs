@@ -65,25 +65,28 @@ public sealed class WallHuggingExactnessTests(ITestOutputHelper output)
         return fx.PathWalls.IsFree(p.x, p.y) ? p : null;
     }
 
+    /// <summary>The pairs of the wall-hugging test, query q of seven kinds in turn.</summary>
+    internal static readonly Func<LevelFixture, Random, int, (Vec2 s, Vec2 g)?> Draw = (fx, rng, q) =>
+    {
+        Vec2 free = LevelFixture.RandomFree(rng, fx.PathWalls);
+        Vec2? s, g;
+        switch (q % 7)
+        {
+            case 0: (s, g) = (Hugging(fx, rng), free); break;
+            case 1: (s, g) = (free, Hugging(fx, rng)); break;
+            case 2: (s, g) = (Hugging(fx, rng), Hugging(fx, rng)); break;
+            case 3: (s, g) = (InBand(fx, rng), free); break;
+            case 4: (s, g) = (InBand(fx, rng), Hugging(fx, rng)); break;
+            case 5: (s, g) = (free, Grazing(fx, rng)); break;
+            default: (s, g) = rng.Next(2) == 0 ? (OffCorner(fx, rng), (Vec2?)free) : (free, OffCorner(fx, rng)); break;
+        }
+        return s is Vec2 a && g is Vec2 b ? (a, b) : null;
+    };
+
     [Theory]
     [MemberData(nameof(Levels), MemberType = typeof(Exactness))]
     public void FindPathIsExactFromAndToPointsAtWalls(string level)
     {
-        AssertExactLengths(output, level, 4, (fx, rng, q) =>
-        {
-            Vec2 free = LevelFixture.RandomFree(rng, fx.PathWalls);
-            Vec2? s, g;
-            switch (q % 7)
-            {
-                case 0: (s, g) = (Hugging(fx, rng), free); break;
-                case 1: (s, g) = (free, Hugging(fx, rng)); break;
-                case 2: (s, g) = (Hugging(fx, rng), Hugging(fx, rng)); break;
-                case 3: (s, g) = (InBand(fx, rng), free); break;
-                case 4: (s, g) = (InBand(fx, rng), Hugging(fx, rng)); break;
-                case 5: (s, g) = (free, Grazing(fx, rng)); break;
-                default: (s, g) = rng.Next(2) == 0 ? (OffCorner(fx, rng), (Vec2?)free) : (free, OffCorner(fx, rng)); break;
-            }
-            return s is Vec2 a && g is Vec2 b ? (a, b) : null;
-        });
+        AssertExactLengths(output, level, 4, Draw);
     }
 }

@@ -445,7 +445,7 @@ public sealed class PathFinder
         List<PathEdge> goalList = edges[targetIndex]!;
         QueryVisibility(goal);
         data.goalMoveInSight = data.counter == 0 || MathUtils.IsSamePoint(goal, data.lastTargetPoint)
-            || IsInStraightSight(goal, data.lastTargetPoint);
+            || (IsInStraightSight(goal, data.lastTargetPoint) && !CrossesAWall(goal, data.lastTargetPoint));
         LinkPoint(goal, goalList);
         foreach (PathEdge e in goalList)
             (edges[e.vertex] ??= new List<PathEdge>()).Add(new PathEdge(targetIndex, e.cost));
@@ -485,6 +485,42 @@ public sealed class PathFinder
                 return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Whether the line from p to q cuts through a wall segment or runs exactly through a wall corner, decided
+    /// exactly. The wall tree's sight is only as sharp as its angle tolerance: between two goals a hair off the
+    /// line of the outer wall, it can look straight past the corner where an inner wall meets that wall. Keeping
+    /// the learned heuristics over such a move would make them too high, so that move starts a new epoch.
+    /// </summary>
+    private bool CrossesAWall(Vec2 p, Vec2 q)
+    {
+        // The products of float coordinates are exact in double, so every sign below is exact.
+        double minX = Math.Min(p.x, q.x), maxX = Math.Max(p.x, q.x), minY = Math.Min(p.y, q.y), maxY = Math.Max(p.y, q.y);
+        foreach (IndexPair s in segments)
+        {
+            Vec2 a = points[s.x], b = points[s.y];
+            // PERF: a goal usually moves a little, so the boxes rule out almost every wall before any product.
+            if (Math.Max(a.x, b.x) < minX || Math.Min(a.x, b.x) > maxX || Math.Max(a.y, b.y) < minY || Math.Min(a.y, b.y) > maxY)
+                continue;
+            int pa = Side(p, q, a), pb = Side(p, q, b);
+            if (pa == 0 && StrictlyBetween(p, q, a) || pb == 0 && StrictlyBetween(p, q, b))
+                return true;
+            if (pa * pb < 0 && Side(a, b, p) * Side(a, b, q) < 0)
+                return true;
+        }
+        return false;
+    }
+
+    private static int Side(Vec2 a, Vec2 b, Vec2 c) =>
+        Math.Sign(((double)b.x - a.x) * ((double)c.y - a.y) - ((double)b.y - a.y) * ((double)c.x - a.x));
+
+    /// <summary>For c on the line of p and q: whether it lies strictly between them.</summary>
+    private static bool StrictlyBetween(Vec2 p, Vec2 q, Vec2 c)
+    {
+        double t = ((double)c.x - p.x) * ((double)q.x - p.x) + ((double)c.y - p.y) * ((double)q.y - p.y);
+        double l = ((double)q.x - p.x) * ((double)q.x - p.x) + ((double)q.y - p.y) * ((double)q.y - p.y);
+        return t > 0 && t < l;
     }
 
     private void ComputePath(List<Vec2> path, PathFinderData data)
