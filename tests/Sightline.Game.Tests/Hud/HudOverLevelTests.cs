@@ -56,18 +56,20 @@ public sealed class HudOverLevelTests : ShippedGameTestBase
         Assert.Equal(1, timers.ShownCount); // invisibility is over, the damage booster runs on
     }
 
-    [Fact]
-    public void Escape_pauses_the_level_under_the_pause_menu_and_resumes_it()
+    // The first floor's tutorial lays its hand and hint over the HUD: the pause is there too.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Escape_pauses_the_level_under_the_pause_menu_and_resumes_it(bool tutorialUp)
     {
+        if (tutorialUp)
+            Game.TutorialLoader = Sightline.Game.Play.Tutorial.Create; // as the boot sets it
         var game = RunFirstLevel();
         var ui = UIManager.Instance;
         var hud = Assert.IsType<HUDView>(game.hud);
-        for (var i = 0; i < 5 && ui.PeekTopView(UILayer.FOREGROUND) != hud; i++)
-        {
-            ui.PopView(UILayer.FOREGROUND, null); // the booster pick of the level start
-            Frames(40);
-        }
-        Assert.Same(hud, ui.PeekTopView(UILayer.FOREGROUND));
+        Frames(40);
+        UIView over = tutorialUp ? Assert.IsType<Sightline.Game.UI.Screens.TutorialView>(ui.PeekTopView(UILayer.FOREGROUND)) : hud;
+        Assert.Same(over, ui.PeekTopView(UILayer.FOREGROUND));
         Assert.False(game.IsPaused());
 
         Sightline.Engine.Input.KeyboardInput.Press(Sightline.Engine.Input.TextKey.Cancel);
@@ -80,9 +82,13 @@ public sealed class HudOverLevelTests : ShippedGameTestBase
 
         Sightline.Engine.Input.KeyboardInput.Press(Sightline.Engine.Input.TextKey.Cancel);
         Frames(40);
-        Assert.Same(hud, ui.PeekTopView(UILayer.FOREGROUND));
+        Assert.Same(over, ui.PeekTopView(UILayer.FOREGROUND));
         Assert.False(game.IsPaused());
         Assert.True(pause.IsDestroyed || !pause.GameObject.ActiveInHierarchy);
+
+        hud.OpenPause(); // the HUD's pause button
+        Frames(40);
+        Assert.IsType<Sightline.Game.UI.Screens.PauseView>(ui.PeekTopView(UILayer.FOREGROUND));
     }
 
     [Fact]

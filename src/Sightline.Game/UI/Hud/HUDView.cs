@@ -238,22 +238,22 @@ public sealed class HUDView : UIView, IGameHud
         var ui = UIManager.Instance;
         if (!ui.IsReady())
             return;
-        switch (ui.PeekTopView(layer))
-        {
-            case PauseView pause:
-                pause.OnResume();
-                break;
-            case HUDView hud when hud == this:
-                OpenPause();
-                break;
-        }
+        var top = ui.PeekTopView(layer);
+        if (top is PauseView pause)
+            pause.OnResume();
+        else if (IsOverPlay(top))
+            OpenPause();
     }
+
+    // Nothing but the HUD covers the level: the HUD itself, or a tutorial's hand and hint, which lie over it while
+    // the level plays on.
+    private bool IsOverPlay(UIView? top) => top == this || top is Screens.TutorialView;
 
     /// <summary>The pause button: the pause menu, while the level runs and nothing else is over the HUD.</summary>
     public void OpenPause()
     {
         var owner = game ?? Game.Instance;
-        if (owner == null || !owner.IsRunning() || UIManager.Instance.PeekTopView(layer) != this || !UIManager.Instance.IsReady())
+        if (owner == null || !owner.IsRunning() || !IsOverPlay(UIManager.Instance.PeekTopView(layer)) || !UIManager.Instance.IsReady())
             return;
         GameHooks.Play("SFX_SELECT");
         UIManager.Instance.PushView(PauseView.PAUSE_VIEW, layer, null);
