@@ -52,13 +52,14 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         Assert.EndsWith("/dashboard/login", browser.Url);
 
         SignIn(browser, "not the password");
+        WaitFor(browser, b => b.FindElements(By.Id("login-error")).Count > 0, "the sign-in's refusal");
         Assert.EndsWith("/dashboard/login", browser.Url);
         Assert.Equal("Wrong password.", browser.FindElement(By.Id("login-error")).Text);
         browser.Navigate().GoToUrl(dashboard);
         Assert.EndsWith("/dashboard/login", browser.Url);
 
         SignIn(browser, PASSWORD);
-        Assert.EndsWith("/dashboard", browser.Url);
+        WaitFor(browser, b => b.Url.EndsWith("/dashboard", StringComparison.Ordinal), "the dashboard after signing in");
         var rows = browser.FindElements(By.CssSelector("#funnel-table tbody tr"))
             .Select(r => r.FindElements(By.TagName("td")).Select(c => c.Text).ToArray())
             .ToList();
@@ -83,6 +84,18 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         field.Clear();
         field.SendKeys(password);
         browser.FindElement(By.Id("sign-in")).Click();
+    }
+
+    // A click on a form's button can come back before the page it posts to has loaded (a busy machine): the checks
+    // wait for the new page, for up to half a minute.
+    private static void WaitFor(IWebDriver browser, Func<IWebDriver, bool> loaded, string what)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!loaded(browser))
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"{what} did not come within 30 s; the browser is at {browser.Url}");
+            Thread.Sleep(100);
+        }
     }
 
     private static ChromeDriver Chromium()
