@@ -23,7 +23,7 @@ public sealed class KillSoak
     private static readonly Regex Done = new(@"\[Progress\] (\S+) done, game\.bin holds", RegexOptions.Compiled);
     private static readonly Regex Coins = new(@"\[Coins\] saving (-?\d+)", RegexOptions.Compiled);
     private static readonly Regex Setting = new(@"\[SoundSystem\]saving (\{.*\})\s*$", RegexOptions.Compiled | RegexOptions.Multiline);
-    private static readonly Regex BotGaveUp = new(@"^autoplay: .*; (\S+ got stuck|gave up on \S+ after \d+ losses)$", RegexOptions.Compiled | RegexOptions.Multiline);
+    private static readonly Regex BotGaveUp = new(@"^autoplay: .*; (\S+ got stuck \(.*\)|gave up on \S+ after \d+ losses)$", RegexOptions.Compiled | RegexOptions.Multiline);
     private static readonly Regex Kept = new(@"\[TrackingEvents\] kept (\S+) (\d+) (\S+)", RegexOptions.Compiled);
 
     private readonly string _dir;
@@ -143,7 +143,10 @@ public sealed class KillSoak
         if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
             throw new TimeoutException($"run {run} did not end");
         process.WaitForExit();
-        return (killed, killed ? -9 : process.ExitCode, output.Result + errors.Result);
+        var printed = output.Result + errors.Result;
+        // Beside the run's log: the bot's lines say how each attempt ended.
+        File.WriteAllText(Path.Combine(_logs, $"run-{run}-output.txt"), printed);
+        return (killed, killed ? -9 : process.ExitCode, printed);
     }
 
     private static void RunToEnd(string[] args)

@@ -169,7 +169,7 @@ public sealed class AutoplayBot : Behaviour
         if (_attemptSeconds > ATTEMPT_TIME_LIMIT)
         {
             EndAttempt(won: false);
-            Finish(false, $"{_levelName} got stuck");
+            Finish(false, $"{_levelName} got stuck ({DescribeStuck(game)})");
         }
         else if (_playSeconds > PLAY_TIME_LIMIT)
         {
@@ -177,6 +177,22 @@ public sealed class AutoplayBot : Behaviour
             EndAttempt(won: false);
             _restartPending = !IsDone;
         }
+    }
+
+    // What held the attempt up, for whoever reads the summary: the game's state, its clock and the screens up.
+    private static string DescribeStuck(Game game)
+    {
+        var screens = "";
+        if (UIManager.HasInstance)
+        {
+            var ui = UIManager.Instance;
+            screens = string.Join(", ", ui.GetViews(UILayer.FOREGROUND).Concat(ui.GetViews(UILayer.OVERLAY))
+                .Select(v => v.Name + (v.isClosing ? " (closing)" : "")));
+            if (ui.IsInTransition())
+                screens += "; in transition";
+        }
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"state {game.state}, time scale {Time.TimeScale}, pauses {game.pauseCount}, held by an ad {game.IsHeldByAd}, screens [{screens}]");
     }
 
     private void BeginAttempt()
