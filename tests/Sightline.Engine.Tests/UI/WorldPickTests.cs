@@ -62,6 +62,27 @@ public sealed class WorldPickTests : IDisposable
         Assert.Equal(3, _level.Events.Count);
     }
 
+    // Under a tilted camera a tap on the enemy's head meets the ground well behind its feet.
+    [Theory]
+    [InlineData(1.0f, true)]   // its head
+    [InlineData(0.5f, true)]   // its chest
+    [InlineData(2.4f, false)]  // well above it: the ground behind
+    public void Under_a_tilted_camera_a_tap_anywhere_up_a_standing_body_reaches_it(float height, bool reachesEnemy)
+    {
+        _camera.Transform.Position = new Vector3(3f, 14f, -6f);
+        _camera.Transform.LocalEulerAngles = new Vector3(60f, 0f, 0f);
+        var at = _camera.WorldToScreenPoint(new Vector3(3f, height, 2f));
+        var ground = _camera.ScreenPointToRay(new Vector2(at.X, at.Y));
+        Assert.True(ground.IntersectHorizontalPlane(0f, out var behind));
+        if (height >= 1f)
+            Assert.True(behind.Z > 2.5f, "the tap's ground point lies outside the enemy's footprint");
+
+        Tap(0, new Vector2(at.X, at.Y));
+
+        Assert.Equal(reachesEnemy, _enemy.Events.Count > 0);
+        Assert.Equal(!reachesEnemy, _level.Events.Count > 0);
+    }
+
     [Fact]
     public void A_widget_over_the_enemy_keeps_the_tap_from_the_world()
     {
