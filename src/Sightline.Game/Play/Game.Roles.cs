@@ -69,7 +69,7 @@ public partial class Game
         ShowHudCoinCount(player);
     }
 
-    /// <summary>Drops dead enemies (keeping the order) and frames the player with the enemies near it.</summary>
+    /// <summary>Drops dead enemies (keeping the order) and frames the player with the enemies near it and a tutorial's spot.</summary>
     public void CheckActiveEnemies()
     {
         if (player == null)
@@ -91,6 +91,12 @@ public partial class Game
                 sum += e;
                 count++;
             }
+        }
+        // A tutorial's spot to tap counts twice: the view leans far enough toward it to show it.
+        if (tutorial != null && tutorial.TryGetFocus(out var spot))
+        {
+            sum += 2f * spot;
+            count += 2;
         }
         if (kept < activeEnemies.Count)
         {

@@ -13,4 +13,11 @@ public interface ITutorial
 
     /// <summary>Ends the script and removes what it showed.</summary>
     void Unload();
+
+    /// <summary>A ground point the step waits to be tapped at, which the camera keeps in view with the player.</summary>
+    bool TryGetFocus(out Vector3 ground)
+    {
+        ground = default;
+        return false;
+    }
 }

@@ -88,6 +88,15 @@ public sealed class Tutorial : ITutorial
         return justTouch;
     }
 
+    public bool TryGetFocus(out Vector3 ground)
+    {
+        ground = default;
+        if (waitCommand is not TutorialWaitClickCommand click)
+            return false;
+        ground = new Vector3(click.targetPosition.X, 0f, click.targetPosition.Y);
+        return true;
+    }
+
     public void Update(float dt)
     {
         if (tutorialView == null && !_runsWithoutView)

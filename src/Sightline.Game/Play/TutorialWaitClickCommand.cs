@@ -17,7 +17,19 @@ public sealed class TutorialWaitClickCommand : TutorialWaitCommand
 
     public TutorialWaitClickCommand(Tutorial tutorial, Vector2 targetPosition) : base(tutorial) => this.targetPosition = targetPosition;
 
-    private Vector2 TargetScreenPoint() => tutorial.GroundToScreenPoint(new Vector3(targetPosition.X, 0f, targetPosition.Y));
+    // Where the hand points: the spot, or the nearest point well inside the screen when the spot lies beyond it
+    // (the camera leans toward it, but a small window may still not show it). A tap there counts.
+    private Vector2 TargetScreenPoint()
+    {
+        var spot = tutorial.GroundToScreenPoint(new Vector3(targetPosition.X, 0f, targetPosition.Y));
+        var w = Sightline.Engine.Rendering.Camera.ScreenWidth;
+        var h = Sightline.Engine.Rendering.Camera.ScreenHeight;
+        var margin = MathF.Min(w, h) * EDGE_MARGIN;
+        return new Vector2(Math.Clamp(spot.X, margin, MathF.Max(margin, w - margin)), Math.Clamp(spot.Y, margin, MathF.Max(margin, h - margin)));
+    }
+
+    /// <summary>How far inside the screen's edges the hand keeps, as a share of the screen's shorter side.</summary>
+    public const float EDGE_MARGIN = 0.15f;
 
     /// <summary>The hint shown with the hand.</summary>
     public const string HINT = "TUTORIAL_MOVE";

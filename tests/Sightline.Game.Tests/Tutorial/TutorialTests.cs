@@ -120,6 +120,31 @@ public sealed class TutorialTests : RolesArena
         Assert.False(_tutorial.GetTouch(out _));
     }
 
+    // A spot beyond the view's edge: the hand stays inside the view, pointing its way, and the spot is the
+    // camera's to lean toward.
+    [Fact]
+    public void A_spot_to_tap_beyond_the_screen_keeps_the_hand_inside_it_and_draws_the_camera()
+    {
+        CameraOver(6.65f);
+        _view.GetComponent<RectTransform>()!.SizeDelta = new Vector2(540f, 960f);
+        Script("WaitClick 20 5", "MovePlayer 5.5 5.5");
+        _tutorial.OnTutorialViewLoaded(_view);
+        _tutorial.Update(Dt);
+
+        var spot = game.WorldToScreenPoint(new Vector3(20f, 0f, 5f));
+        Assert.True(spot.X > 540f, "the spot lies beyond the right edge");
+        var hand = _view.hand!.AnchoredPosition;
+        Assert.InRange(hand.X, 0f, 270f - TutorialView.HAND_MARGIN + 0.01f);
+        Assert.True(hand.X > 150f, "the hand keeps to the side of the spot");
+        Assert.True(_tutorial.TryGetFocus(out var focus));
+        Assert.Equal(new Vector3(20f, 0f, 5f), focus);
+
+        _tutorial.Touch(new Vector2(540f * (1f - TutorialWaitClickCommand.EDGE_MARGIN), spot.Y)); // a tap on the hand counts
+        _tutorial.Update(Dt);
+        Assert.Null(_tutorial.waitCommand);
+        Assert.False(_tutorial.TryGetFocus(out _));
+    }
+
     [Fact]
     public void Waits_for_a_stop_and_for_a_death_end_at_the_next_update_once_true()
     {

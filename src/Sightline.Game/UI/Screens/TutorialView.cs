@@ -32,10 +32,23 @@ public sealed class TutorialView : UIView
     public void SetHint(string key) =>
         hint?.GetComponentInChildren<Sightline.Game.UI.Bindings.ContextTextLabel>(true)?.SetText("[/s." + key + "]");
 
+    // How far the hand keeps inside the view's edges when its spot lies beyond them (the view's units).
+    public const float HAND_MARGIN = 90f;
+
+    /// <summary>Puts the hand on a screen point, kept inside the view so a spot beyond its edge is still pointed at.</summary>
     public void SetHandPosition(Vector2 screenPos)
     {
-        if (hand != null)
-            hand.AnchoredPosition = GetLocalPos(screenPos);
+        if (hand == null)
+            return;
+        var local = GetLocalPos(screenPos);
+        if (GetComponent<RectTransform>() is { } rect)
+        {
+            var r = rect.Rect;
+            local = new Vector2(
+                Math.Clamp(local.X, r.X + HAND_MARGIN, MathF.Max(r.X + HAND_MARGIN, r.XMax - HAND_MARGIN)),
+                Math.Clamp(local.Y, r.Y + HAND_MARGIN, MathF.Max(r.Y + HAND_MARGIN, r.YMax - HAND_MARGIN)));
+        }
+        hand.AnchoredPosition = local;
     }
 
     public void HideHand()
