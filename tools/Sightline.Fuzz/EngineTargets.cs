@@ -27,7 +27,28 @@ public static partial class Targets
         Tidy = Context.Reset,
     };
 
-    // A language file lands under "s" like the game's, and its texts are then filled in as the screens do.
+    // A screen's text: bound to the leaves its template names, then filled in.
+    private sealed class ScreenText : IContextBindable
+    {
+        public void UpdateBind()
+        {
+        }
+
+        public void RecreateBinds()
+        {
+        }
+
+        public static void Show(string template)
+        {
+            var text = new ScreenText();
+            IContextBind[]? binds = null;
+            Context.SetContextBinds(ref binds, text, Context.Root, "", template);
+            Context.Root.Process(template);
+            Context.RemoveContextBinds(ref binds, text);
+        }
+    }
+
+    // A language file lands under "s" like the game's, and its texts are then bound and filled in as the screens do.
     private static FuzzTarget Language() => new()
     {
         Name = "language",
@@ -42,9 +63,9 @@ public static partial class Targets
             Context.Root["coin_count"] = 1234;
             foreach (var section in data.Sections)
             foreach (var key in section.Keys)
-                Context.Root.Process(GameApplication.LocalizedTextPreprocess(key.Value ?? ""));
+                ScreenText.Show(GameApplication.LocalizedTextPreprocess(key.Value ?? ""));
             foreach (var key in data.Global)
-                Context.Root.Process(GameApplication.LocalizedTextPreprocess(key.Value ?? ""));
+                ScreenText.Show(GameApplication.LocalizedTextPreprocess(key.Value ?? ""));
         },
         Refusals = [typeof(GameDataException)],
         Tidy = Context.Reset,

@@ -12,7 +12,10 @@ public abstract partial class Context
         if (binds != null)
             RemoveContextBinds(ref binds, bind);
         var list = new List<IContextBind>();
-        SetContextBindsInternal(bind, parentContext, contextPath, value, list, 0);
+        var work = PROCESS_WORK_MAX;
+        SetContextBindsInternal(bind, parentContext, contextPath, value, list, 0, ref work);
+        if (work < 0)
+            Logger.Error("SetContextBinds ran past its work limit (placeholders that name each other), path: " + contextPath);
         if (list.Count > 0)
             binds = list.ToArray();
     }
@@ -30,9 +33,18 @@ public abstract partial class Context
     public static void SetContextBindsInternal(IContextBindable bind, Context? parentContext, string? contextPath,
         string? value, List<IContextBind> binds, int recurseDepth)
     {
+        var work = PROCESS_WORK_MAX;
+        SetContextBindsInternal(bind, parentContext, contextPath, value, binds, recurseDepth, ref work);
+    }
+
+    private static void SetContextBindsInternal(IContextBindable bind, Context? parentContext, string? contextPath,
+        string? value, List<IContextBind> binds, int recurseDepth, ref int work)
+    {
+        if (work < 0)
+            return;
         if (recurseDepth > PROCESS_RECURSE_MAX)
         {
-            Logger.Error("SetContextBinds has recursed too many times, current string: " + value + ", path: " + contextPath);
+            Logger.Error("SetContextBinds has recursed too many times, current string: " + (value is { Length: > 200 } ? value[..200] + "..." : value) + ", path: " + contextPath);
             return;
         }
         if (string.IsNullOrEmpty(value))
@@ -62,13 +74,16 @@ public abstract partial class Context
                 scan = s + 1;
                 continue;
             }
-            BindPlaceholder(bind, node, value.Substring(s + 1, e - s - 1), binds, recurseDepth);
+            BindPlaceholder(bind, node, value.Substring(s + 1, e - s - 1), binds, recurseDepth, ref work);
             scan = e + 1;
         }
     }
 
-    private static void BindPlaceholder(IContextBindable bind, Context node, string text, List<IContextBind> binds, int depth)
+    private static void BindPlaceholder(IContextBindable bind, Context node, string text, List<IContextBind> binds, int depth, ref int work)
     {
+        work -= PROCESS_PLACEHOLDER_COST;
+        if (work < 0)
+            return;
         var colon = text.IndexOf(':');
         var at = text.IndexOf('@');
         if (at >= 0 && (colon < 0 || at < colon))
@@ -77,7 +92,7 @@ public abstract partial class Context
             if (GetDataNodeAndBind(node, text[(at + 1)..pathEnd], bind, binds) is Context target)
             {
                 var redirected = "[" + text[..at] + (colon < 0 ? "" : text[colon..]) + "]";
-                SetContextBindsInternal(bind, target, null, redirected, binds, depth + 1);
+                SetContextBindsInternal(bind, target, null, redirected, binds, depth + 1, ref work);
             }
             return;
         }
@@ -100,7 +115,7 @@ public abstract partial class Context
         container.Bind(key, bind, binds);
         var leafValue = container.GetData(key);
         if (leafValue.AsString is { } s && s.Contains('['))
-            SetContextBindsInternal(bind, node, null, s, binds, depth + 1);
+            SetContextBindsInternal(bind, node, null, s, binds, depth + 1, ref work);
     }
 
     /// <summary>

@@ -22,11 +22,27 @@ public abstract partial class Context
     /// </summary>
     public static string Process(Context context, string value, int recurseDepth, out bool hasError)
     {
+        var work = PROCESS_WORK_MAX;
+        var result = Process(context, value, recurseDepth, ref work, out hasError);
+        if (work < 0)
+            Logger.Error("Process ran past its work limit (placeholders that expand into each other), current string: " + Shortened(value));
+        return result;
+    }
+
+    private static string Shortened(string value) => value.Length <= 200 ? value : value[..200] + "...";
+
+    private static string Process(Context context, string value, int recurseDepth, ref int work, out bool hasError)
+    {
+        if (work < 0)
+        {
+            hasError = true;
+            return "";
+        }
         if (recurseDepth > PROCESS_RECURSE_MAX)
         {
             // the text is cut off, so the caller is told something is missing
             hasError = true;
-            Logger.Error("Process has recursed too many times, current string: " + value);
+            Logger.Error("Process has recursed too many times, current string: " + Shortened(value));
             return "";
         }
         hasError = false;
@@ -63,7 +79,7 @@ public abstract partial class Context
                 p = s + 1;
                 continue;
             }
-            hasError |= AppendPlaceholder(context, value, s, e, recurseDepth, output);
+            hasError |= AppendPlaceholder(context, value, s, e, recurseDepth, ref work, output);
             p = e + 1;
         }
 
@@ -74,7 +90,7 @@ public abstract partial class Context
         if (open < 0)
             return result;
         var close = result.LastIndexOf(']');
-        return open < close ? Process(context, result, recurseDepth + 1, out hasError) : result;
+        return open < close ? Process(context, result, recurseDepth + 1, ref work, out hasError) : result;
     }
 
     // The "]" that closes the "[" at s, or −1; nested tells whether another "[" was met on the way.
@@ -99,8 +115,14 @@ public abstract partial class Context
     }
 
     // Appends the expansion of the placeholder between s and e; true when a value was missing.
-    private static bool AppendPlaceholder(Context context, string value, int s, int e, int depth, StringBuilder output)
+    private static bool AppendPlaceholder(Context context, string value, int s, int e, int depth, ref int work, StringBuilder output)
     {
+        work -= PROCESS_PLACEHOLDER_COST;
+        if (work < 0)
+        {
+            output.Append(' ');
+            return true;
+        }
         var inner = value.AsSpan(s + 1, e - s - 1);
         var at = inner.IndexOf('@');
         var colon = inner.IndexOf(':');
@@ -114,7 +136,7 @@ public abstract partial class Context
                 return true;
             }
             var redirected = string.Concat("[", inner[..at], colon < 0 ? "" : inner[colon..], "]");
-            output.Append(Process(target, redirected, depth + 1, out var redirectError));
+            output.Append(Process(target, redirected, depth + 1, ref work, out var redirectError));
             return redirectError;
         }
 
@@ -137,7 +159,13 @@ public abstract partial class Context
         var missing = false;
         var text = v.ToString();
         if (text.Contains('['))
-            text = Process(context, text, depth + 1, out missing);
+            text = Process(context, text, depth + 1, ref work, out missing);
+        work -= text.Length;
+        if (work < 0)
+        {
+            output.Append(' ');
+            return true;
+        }
         output.Append(format == null ? text : StringUtils.ProcessTextFormat(text, format));
         return missing;
     }

@@ -13,6 +13,15 @@ public abstract partial class Context : ContextBase
 {
     public const int PROCESS_RECURSE_MAX = 10;
 
+    /// <summary>
+    /// The work one evaluation (or binding) of a template may do in all: the characters its placeholders produce,
+    /// each placeholder counting at least <see cref="PROCESS_PLACEHOLDER_COST"/>. Values that name each other several
+    /// times over ("[k][k][k]" in k) would otherwise multiply up to the recursion limit.
+    /// </summary>
+    public const int PROCESS_WORK_MAX = 1 << 18;
+
+    public const int PROCESS_PLACEHOLDER_COST = 16;
+
     private static ContextMap? _root;
     private static Context? _scratch;
 

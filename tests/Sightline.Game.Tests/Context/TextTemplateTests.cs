@@ -107,6 +107,23 @@ public sealed class TextTemplateTests : ContextTestBase
     }
 
     [Fact]
+    public void A_value_that_names_itself_many_times_over_stops_at_the_work_limit_when_shown_and_when_bound()
+    {
+        // Ten to the tenth expansions up to the recursion limit: a damaged language file once held the game for good.
+        Root["s.k"] = string.Concat(Enumerable.Repeat("[s.k]", 10));
+
+        var shown = Root.Process("[s.k]", out var hasError);
+        Assert.True(hasError);
+        Assert.InRange(shown.Length, 1, Context.PROCESS_WORK_MAX + 200);
+        Assert.Contains(Errors, e => e.Contains("Process ran past its work limit"));
+
+        IContextBind[]? binds = null;
+        Context.SetContextBinds(ref binds, new RecordingBindable(), Root, "", "[s.k]");
+        Assert.InRange(binds!.Length, 1, Context.PROCESS_WORK_MAX / Context.PROCESS_PLACEHOLDER_COST);
+        Assert.Contains(Errors, e => e.Contains("SetContextBinds ran past its work limit"));
+    }
+
+    [Fact]
     public void ProcessOrElse_reads_whole_numbers_only()
     {
         Root["n"] = 42;
