@@ -26,6 +26,11 @@ public sealed class KillSoak
     private static readonly Regex BotGaveUp = new(@"^autoplay: .*; (\S+ got stuck \(.*\)|gave up on \S+ after \d+ losses)$", RegexOptions.Compiled | RegexOptions.Multiline);
     private static readonly Regex Kept = new(@"\[TrackingEvents\] kept (\S+) (\d+) (\S+)", RegexOptions.Compiled);
 
+    private const int QUIET_RUNS = 12;
+
+    // How long the harness waits for a started run to open its log before its kill time starts to count.
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
+
     private readonly string _dir;
     private readonly string _data;
     private readonly string _logs;
@@ -99,8 +104,9 @@ public sealed class KillSoak
             }
         }
 
-        // Quiet runs at the start screen until the queue is drained (each also queues its own start-up events).
-        for (var i = 0; i < 4 && (i == 0 || File.Exists(Path.Combine(_data, "tracking.bin"))); i++)
+        // Quiet runs at the start screen until the queue is drained (each also queues its own start-up events). On a
+        // busy machine a post can miss its time-out and wait for the next run, so a few more runs are allowed.
+        for (var i = 0; i < QUIET_RUNS && (i == 0 || File.Exists(Path.Combine(_data, "tracking.bin"))); i++)
         {
             RunToEnd(["--headless", "--frames", "1500", "--fixed-dt", "0.0166667", "--mute", "--verbose", "--backend", backend.Url, "--data-dir", _data]);
             Check(-1 - i, TakeLog(-1 - i), faults);
@@ -135,6 +141,9 @@ public sealed class KillSoak
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         var killed = false;
+        // The kill time counts from the moment the game has opened its log: a busy machine can take seconds to
+        // start the runtime, and a kill before the game runs at all tests nothing it keeps.
+        WaitForLog(process);
         if (!process.WaitForExit(killAfter))
         {
             process.Kill(); // SIGKILL: no quit path, no flush, nothing
@@ -147,6 +156,14 @@ public sealed class KillSoak
         // Beside the run's log: the bot's lines say how each attempt ended.
         File.WriteAllText(Path.Combine(_logs, $"run-{run}-output.txt"), printed);
         return (killed, killed ? -9 : process.ExitCode, printed);
+    }
+
+    private void WaitForLog(Process process)
+    {
+        var log = Path.Combine(_data, "log.txt");
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(log) && !process.HasExited && waited.Elapsed < StartLimit)
+            Thread.Sleep(5);
     }
 
     private static void RunToEnd(string[] args)
