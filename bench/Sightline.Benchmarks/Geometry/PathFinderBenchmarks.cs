@@ -9,7 +9,7 @@ namespace Sightline.Benchmarks.Geometry;
 /// The path finder against its yardsticks on every shipped level and the same cell-centre pairs: 8-connected grid
 /// A* on the level's 1 m cells and on 0.25 m cells (a quarter cell is blocked where its centre is inside a grown
 /// wall), and a plain visibility graph with A*. The length ratios (path finder over each, over the pairs both can
-/// walk) are printed at set-up.
+/// walk) and a hash of the path finder's answers to many queries (see <see cref="PathResultHash"/>) are printed at set-up.
 /// </summary>
 [MemoryDiagnoser]
 public class PathFinderBenchmarks
@@ -78,7 +78,8 @@ public class PathFinderBenchmarks
                 (foundV, graph) = (foundV + length, graph + graphLength);
         }
         Console.WriteLine($"// {Level}: path finder length / grid A* (1 m) = {found / cells:F4}, / grid A* (0.25 m) = {foundQ / quarters:F4}, " +
-            $"/ visibility graph = {foundV / graph:F4} ({visibilityGraph.Corners} corners)");
+            $"/ visibility graph = {foundV / graph:F4} ({visibilityGraph.Corners} corners); " +
+            $"answers hash {PathResultHash.Of(new ShippedLevel(Level, 0, 42)):x16} over {PathResultHash.QUERIES} queries");
     }
 
     private int Cell(Vec2 p) => (int)p.x + (int)p.y * level.Width;

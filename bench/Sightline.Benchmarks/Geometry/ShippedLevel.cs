@@ -6,6 +6,7 @@ namespace Sightline.Benchmarks.Geometry;
 /// <summary>A shipped level's data file with its collision grid and a fixed set of query pairs.</summary>
 public sealed class ShippedLevel
 {
+    public string Name { get; }
     public LevelNavigationData Data { get; }
     public int Width { get; }
     public int Height { get; }
@@ -14,6 +15,7 @@ public sealed class ShippedLevel
 
     public ShippedLevel(string name, int pairCount, int seed)
     {
+        Name = name;
         string path = Path.Combine(Repo.Assets(), "Levels", name + ".bytes");
         Data = LevelNavigationData.Read(name, File.ReadAllBytes(path));
         Width = (int)Data.PathFinder.Width;
