@@ -148,7 +148,10 @@ public partial class Game
             return;
         if (!controlEnabled)
         {
+            // A tutorial steers: the tap it has read this frame is used up.
             player.isControlled = false;
+            if (!isDragging)
+                tapPending = needCheckTouch = false;
             return;
         }
         if (lockEnemy != null && lockEnemy.IsDead())

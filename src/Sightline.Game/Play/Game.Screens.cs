@@ -50,8 +50,12 @@ public partial class Game
     {
         if (tutorial == null)
             return;
+        // One press is one touch for the script (held, it does not go on to complete the steps after it).
         if ((isDragging || tapPending) && needCheckTouch)
+        {
             tutorial.Touch(touchPosition);
+            needCheckTouch = tapPending = false;
+        }
         tutorial?.Update(Engine.Time.UnscaledDeltaTime);
     }
 }

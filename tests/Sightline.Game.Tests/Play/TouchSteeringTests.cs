@@ -83,6 +83,35 @@ public sealed class TouchSteeringTests : PlayLevelFixture
         Assert.False(game.player.isControlled);
     }
 
+    // A tutorial holds the steering; its steps read the taps. One tap is one step's, not every step's after it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_for_a_tutorial_step_counts_for_that_step_only(bool instant)
+    {
+        var game = Running();
+        var tutorial = new Sightline.Game.Play.Tutorial(game);
+        tutorial.lines = new[] { "WaitClick 5.5 5.5", "WaitClick 5.5 5.5" };
+        tutorial.totalLines = 2;
+        tutorial.needStart = true;
+        var view = new GameObject("Tutorial");
+        view.AddComponent<Sightline.Engine.UI.RectTransform>();
+        tutorial.OnTutorialViewLoaded(view.AddComponent<Sightline.Game.UI.Screens.TutorialView>());
+        game.tutorial = tutorial;
+        game.EnableControl(false);
+        Frames(2);
+
+        PointerInput.Press(Mouse, Screen(5.5f, 5.5f));
+        if (!instant)
+            Runtime.Step(Dt);
+        PointerInput.Release(Mouse, Screen(5.5f, 5.5f));
+        Frames(10);
+
+        Assert.Equal(2, tutorial.curLine);
+        Assert.NotNull(tutorial.waitCommand); // the second step still waits for its own tap
+        Assert.False(game.player!.HasTarget()); // and the tap walked nobody: the tutorial steers
+    }
+
     [Theory]
     [InlineData(0.5f, 5.5f, true)]   // the wall along the left edge
     [InlineData(-3f, 5.5f, true)]    // beyond the floor
