@@ -123,6 +123,10 @@ public sealed class SceneRenderer
         var tint = material.Color;
         var rim = material.RimColor;
         var st = material.TextureScaleOffset;
+        // PERF: an opaque convex solid's far side is hidden behind its near side: about half its triangles are
+        // never sent. Outward is away from the solid's centre, whichever way a triangle winds.
+        var cullBack = mesh.IsConvexSolid && material.Shading == Shading.Opaque;
+        var centre = Vector3.Transform(Vector3.Zero, world);
 
         const int TrianglesPerBatch = 2048;
         for (var start = 0; start < indices.Length; start += TrianglesPerBatch * 3)
@@ -137,6 +141,11 @@ public sealed class SceneRenderer
                 var b = Vector3.Transform(vertices[i1], world);
                 var c = Vector3.Transform(vertices[i2], world);
                 var n = Vector3.Cross(b - a, c - a);
+                if (cullBack && IsFarSide(n, a + b + c - 3f * centre, viewForward))
+                {
+                    TrianglesDrawn--;
+                    continue;
+                }
                 var length = n.Length();
                 n = length > 1e-12f ? n / length : -viewForward;
                 // Meshes may wind either way: light the side that faces the camera.
@@ -166,6 +175,17 @@ public sealed class SceneRenderer
             Rlgl.End();
             TrianglesDrawn += (end - start) / 3;
         }
+    }
+
+    /// <summary>
+    /// Whether a triangle of a convex solid (normal n either way round, <paramref name="fromCentre"/> pointing from
+    /// the centre toward it) faces away from the camera looking along <paramref name="viewForward"/>.
+    /// </summary>
+    private static bool IsFarSide(Vector3 n, Vector3 fromCentre, Vector3 viewForward)
+    {
+        if (Vector3.Dot(n, fromCentre) < 0f)
+            n = -n;
+        return Vector3.Dot(n, viewForward) > 0f;
     }
 
     // PERF: a bounding sphere against the orthographic view box; levels larger than the screen skip most walls.

@@ -38,6 +38,12 @@ public sealed class Mesh : Object
     public ReadOnlySpan<Color> Colors => HasColors ? _colors.AsSpan(0, VertexCount) : default;
     public ReadOnlySpan<int> Triangles => _indices.AsSpan(0, IndexCount);
 
+    /// <summary>
+    /// A closed convex solid around its local origin (the built-in cube, cylinder and sphere): drawn opaque, the
+    /// triangles facing away from the camera are always hidden behind the ones facing it, so a renderer may skip them.
+    /// </summary>
+    public bool IsConvexSolid { get; set; }
+
     /// <summary>Tells the renderer this mesh changes often, so it is drawn from its arrays and never cached.</summary>
     public void MarkDynamic() => IsDynamic = true;
 

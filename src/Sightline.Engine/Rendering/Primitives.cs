@@ -25,15 +25,20 @@ public static class Primitives
         }
     }
 
-    public static Mesh Create(PrimitiveType type) => type switch
+    public static Mesh Create(PrimitiveType type)
     {
-        PrimitiveType.Cube => CreateCube(),
-        PrimitiveType.Cylinder => CreateCylinder(RoundSegments),
-        PrimitiveType.Sphere => CreateSphere(RoundSegments, RoundSegments / 2),
-        PrimitiveType.Quad => CreateQuad(),
-        PrimitiveType.Disc => CreateDisc(RoundSegments * 2),
-        _ => throw new ArgumentOutOfRangeException(nameof(type), $"No built-in mesh for {type}."),
-    };
+        var mesh = type switch
+        {
+            PrimitiveType.Cube => CreateCube(),
+            PrimitiveType.Cylinder => CreateCylinder(RoundSegments),
+            PrimitiveType.Sphere => CreateSphere(RoundSegments, RoundSegments / 2),
+            PrimitiveType.Quad => CreateQuad(),
+            PrimitiveType.Disc => CreateDisc(RoundSegments * 2),
+            _ => throw new ArgumentOutOfRangeException(nameof(type), $"No built-in mesh for {type}."),
+        };
+        mesh.IsConvexSolid = type is PrimitiveType.Cube or PrimitiveType.Cylinder or PrimitiveType.Sphere;
+        return mesh;
+    }
 
     public static Mesh CreateCube()
     {
