@@ -214,7 +214,15 @@ internal sealed class TemplateReader
     private string String(JsonElement v, string where) =>
         v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Fail(where, $"expected a string, found {v.GetRawText()}.");
 
-    private static string Join(string where, string name) => string.IsNullOrEmpty(where) ? name : $"{where} '{name}'";
+    // Every object's label holds its parents' names, so a long name is cut short in it: a name of 70 000
+    // characters once made each of a scene's objects carry a 140 KB label (264 MB for one file).
+    private static string Join(string where, string name)
+    {
+        const int shown = 40;
+        if (name.Length > shown + 8)
+            name = name[..shown] + $"... ({name.Length} characters)";
+        return string.IsNullOrEmpty(where) ? name : $"{where} '{name}'";
+    }
 
     private TemplateException Fail(string where, string problem, Exception? inner = null) => new(_asset, where, problem, inner);
 }

@@ -156,6 +156,27 @@ public class TemplateTests : WorldTest
     }
 
     [Fact]
+    public void A_long_name_is_kept_whole_on_its_object_but_not_copied_into_every_child_it_holds()
+    {
+        var name = new string('U', 100_000);
+        var children = string.Join(",", Enumerable.Range(0, 300).Select(i => $$"""{ "name": "c{{i}}", "position": [0, 0, 0], "components": [ { "type": "{{Gadget}}" } ] }"""));
+        WriteAsset("Prefabs/Long", $$"""{ "name": "{{name}}", "children": [ {{children}} ] }""");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var loaded = Resources.Load<GameObject>("Prefabs/Long")!;
+
+        // Copied into each child's labels the name would cost 300 x 3 x 200 KB.
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 32 << 20);
+        Assert.Equal(name, loaded.Name);
+        Assert.Equal(300, loaded.Transform.ChildCount);
+
+        WriteAsset("Prefabs/LongBroken", $$"""{ "name": "{{name}}", "children": [ { "name": "c", "layer": 99 } ] }""");
+        var e = Assert.Throws<TemplateException>(() => Resources.Load<GameObject>("Prefabs/LongBroken"));
+        Assert.Contains("UUUU... (100000 characters).children[0] 'c'", e.Message);
+        Assert.True(e.Message.Length < 1000);
+    }
+
+    [Fact]
     public void Templates_that_contain_themselves_fail_instead_of_recursing()
     {
         WriteAsset("Prefabs/Egg", """{ "name": "Egg", "children": [ { "template": "Prefabs/Hen" } ] }""");
