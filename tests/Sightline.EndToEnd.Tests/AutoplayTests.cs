@@ -49,6 +49,32 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Theory]
+    // The tutorial floors. The player can't steer while a tutorial runs, so a step that can't complete (a guard
+    // the script waits to see die walking off out of the hero's sight) holds the player on the floor for good: the
+    // earlier second floor did that on about one start in eight, which the kill soak met as "level_02 got stuck".
+    [InlineData("level_01")]
+    [InlineData("level_02")]
+    [InlineData("level_03")]
+    public void A_tutorial_floor_started_afresh_is_won_on_its_first_attempt_with_every_seed(string level)
+    {
+        var before = ShippedLevelList().TakeWhile(l => l != level).ToList();
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(1, 17, new ParallelOptions { MaxDegreeOfParallelism = 4 }, seed =>
+        {
+            var data = Path.Combine(_dir, $"{level}-{seed}");
+            Directory.CreateDirectory(data);
+            File.WriteAllBytes(Path.Combine(data, "game.bin"), SavedProgress(before));
+            var result = DesktopProcess.Run(
+                ["--headless", "--autoplay", "--attempts", "1", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                 "--fixed-dt", "0.0166667", "--mute", "--data-dir", data],
+                display: false, TimeSpan.FromSeconds(120));
+            if (!Regex.IsMatch(result.Output, $@"(?m)^won {level} in "))
+                failures.Add($"seed {seed}: {result.Output.Trim()} {result.Errors.Trim()}");
+        });
+        Assert.True(failures.IsEmpty, string.Join("\n", failures));
+    }
+
+    [Theory]
     // The earlier game had twenty floors named level_01 to level_20, and the forty keep those names: a player who
     // finished some of them (all twenty, the first seven, or a few with a gap) keeps them done, and plays on
     // from the first one not done, skipping the done ones after it.
