@@ -23,7 +23,7 @@ public sealed class KillSoak
     private static readonly Regex Done = new(@"\[Progress\] (\S+) done, game\.bin holds", RegexOptions.Compiled);
     private static readonly Regex Coins = new(@"\[Coins\] saving (-?\d+)", RegexOptions.Compiled);
     private static readonly Regex Setting = new(@"\[SoundSystem\]saving (\{.*\})\s*$", RegexOptions.Compiled | RegexOptions.Multiline);
-    private static readonly Regex BotGaveUp = new(@"^autoplay: .*; (\S+ got stuck \(.*\)|gave up on \S+ after \d+ losses)$", RegexOptions.Compiled | RegexOptions.Multiline);
+    private static readonly Regex BotGaveUp = new(@"^autoplay: .*; gave up on \S+ after \d+ losses$", RegexOptions.Compiled | RegexOptions.Multiline);
     private static readonly Regex Kept = new(@"\[TrackingEvents\] kept (\S+) (\d+) (\S+)", RegexOptions.Compiled);
 
     private const int QUIET_RUNS = 12;
@@ -82,8 +82,9 @@ public sealed class KillSoak
             settingSaves += check.SettingSaves;
             if (!wasKilled)
             {
-                // The bot giving up on a level (it has seeds it can't win with) is about the bot, not about what
-                // the game keeps; anything else that ends a run with an error is a fault.
+                // The bot giving up on a level after losing it again and again (it has seeds it can't win with) is
+                // about the bot, not about what the game keeps. Anything else that ends a run with an error is a
+                // fault, a stuck attempt too: the game held still for minutes (its summary says on what).
                 if (BotGaveUp.IsMatch(output))
                     botGaveUp++;
                 else if (exitCode != 0 && !output.Contains("autoplay: 0 won", StringComparison.Ordinal))
