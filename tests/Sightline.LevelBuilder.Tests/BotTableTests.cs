@@ -36,4 +36,30 @@ public sealed class BotTableTests
         var e = Assert.Throws<FormatException>(() => BotTable.ParseAttempts("r.txt", "idle level_01 1 won\nidle level_02 x won\n"));
         Assert.StartsWith("r.txt:2: ", e.Message);
     }
+
+    [Fact]
+    public void AnArrivalProfileHandsOnSavedProgressAndThePreferenceStoreOnly()
+    {
+        // What the player earned goes with the profile; the run's log and undelivered events stay behind.
+        using var profiles = new ArrivalProfiles();
+        string profile = profiles.Add("level_07");
+        foreach (string name in new[] { "game.bin", "preferences.db", "preferences.db-wal", "log.txt", "tracking.bin" })
+            File.WriteAllText(Path.Combine(profile, name), name);
+        string data = Path.Combine(Path.GetTempPath(), "sightline-arrival-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            ArrivalProfiles.CopyInto(profile, data);
+            Assert.Equal(["game.bin", "preferences.db", "preferences.db-wal"], Directory.GetFiles(data).Select(Path.GetFileName).Order());
+            Assert.Equal("preferences.db-wal", File.ReadAllText(Path.Combine(data, "preferences.db-wal")));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        Assert.Equal(profile, profiles.Folder("level_07"));
+        Assert.Null(profiles.Folder("level_08"));
+        profiles.Dispose();
+        Assert.False(Directory.Exists(profile));
+    }
 }

@@ -3,16 +3,18 @@ using Sightline.LevelBuilder.Bots;
 using Sightline.LevelBuilder.Build;
 using Sightline.LevelBuilder.Source;
 
-// dotnet run --project tools/Sightline.LevelBuilder -- levels assets [--report] [--bots] [--seeds N] [--jobs N] [--bot-results FILE]
-const string USAGE = "usage: Sightline.LevelBuilder <levels folder> <assets folder> [--report] [--bots] [--seeds N] [--jobs N] [--bot-results FILE]\n" +
+// dotnet run --project tools/Sightline.LevelBuilder -- levels assets [--report] [--bots] [--fresh-hero] [--seeds N] [--jobs N] [--bot-results FILE]
+const string USAGE = "usage: Sightline.LevelBuilder <levels folder> <assets folder> [--report] [--bots] [--fresh-hero] [--seeds N] [--jobs N] [--bot-results FILE]\n" +
     "  --report            a line per level: size, enemies, pickups (and the bots' wins, with --bots or --bot-results)\n" +
-    "  --bots              the idle, naive and skilled bots play every level once per seed, and the skilled bot plays\n" +
-    "                      the whole game from an empty profile; prints the win rates per set of ten levels\n" +
+    "  --bots              the skilled bot plays the whole game from an empty profile (seed 1), then the idle, naive\n" +
+    "                      and skilled bots play every level once per seed from the profile that run came to it with\n" +
+    "                      (levels before done, the hero's experience, the coins); prints the win rates per set of ten\n" +
+    "  --fresh-hero        with --bots: every level from a profile with only the levels before it done\n" +
     "  --seeds N           seeds 1 to N for --bots (default 3)\n" +
     "  --jobs N            games played side by side (default: the processor count)\n" +
     "  --bot-results FILE  with --bots: keep every attempt in FILE; without: read the attempts from FILE";
 var positional = new List<string>();
-bool report = false, bots = false;
+bool report = false, bots = false, freshHero = false;
 int seeds = 3, jobs = Environment.ProcessorCount;
 string? resultsFile = null;
 for (int i = 0; i < args.Length; i++)
@@ -25,6 +27,7 @@ for (int i = 0; i < args.Length; i++)
         {
             case "--report": report = true; break;
             case "--bots": bots = true; break;
+            case "--fresh-hero": freshHero = true; break;
             case "--seeds": seeds = Count(); break;
             case "--jobs": jobs = Count(); break;
             case "--bot-results": resultsFile = Value(); break;
@@ -65,8 +68,9 @@ try
     if (bots)
     {
         var runner = new BotRunner(BotRunner.GameBesideThisTool, positional[1], jobs);
-        attempts = runner.PlayEach(playOrder, BotReport.Bots, Enumerable.Range(1, seeds));
         campaign = runner.PlayCampaign("skilled", 1);
+        using (ArrivalProfiles? arrival = freshHero ? null : runner.ProfilesOf(campaign))
+            attempts = runner.PlayEach(playOrder, BotReport.Bots, Enumerable.Range(1, seeds), arrival);
         if (resultsFile != null)
             LevelBuild.WriteAtomically(resultsFile, System.Text.Encoding.UTF8.GetBytes(BotTable.FormatAttempts(attempts)));
     }
@@ -80,6 +84,9 @@ try
     if (table != null)
     {
         Console.WriteLine();
+        if (bots)
+            Console.WriteLine(freshHero ? "every level from a first-level hero, the levels before it done:"
+                : "every level from the profile the skilled bot's run from an empty profile (seed 1) came to it with:");
         Console.Write(table.FormatSets());
     }
     if (campaign != null)
