@@ -42,7 +42,7 @@ public sealed class AutoplaySteering : BotSteering
     private float _waited;
 
     private float _sinceOrder;
-    private int _lastEnemyHealth = -1;
+    private int _lastEnemyToughness = -1;
     private float _sinceProgress;
     private Vec2 _lastSpot;
     private Vec2? _packGoal;
@@ -57,10 +57,11 @@ public sealed class AutoplaySteering : BotSteering
         if (player == null || player.IsDead() || game.pathFinder == null)
             return false;
         // Standing off an enemy that can't be hit from here (a wall's corner in the way) gets nowhere: then
-        // the hero is sent at the enemy itself.
-        if (game.enemyHealth != _lastEnemyHealth)
+        // the hero is sent at the enemy itself. Hits a shield soaks up are progress too (its bar shrinks).
+        var toughness = EnemyToughness(game);
+        if (toughness != _lastEnemyToughness)
         {
-            _lastEnemyHealth = game.enemyHealth;
+            _lastEnemyToughness = toughness;
             _sinceProgress = 0f;
         }
         else
@@ -241,6 +242,18 @@ public sealed class AutoplaySteering : BotSteering
             }
         }
         return best;
+    }
+
+    // What the enemies' bars show, together: health and shields of those still standing.
+    private static int EnemyToughness(Game game)
+    {
+        var sum = 0;
+        foreach (var enemy in game.enemies)
+        {
+            if (enemy != null && !enemy.IsDead())
+                sum += enemy.health + enemy.shield;
+        }
+        return sum;
     }
 
     private static bool Heals(string booster) =>
