@@ -19,9 +19,13 @@ public class PathFinderBenchmarks
     [ParamsSource(nameof(Levels))]
     public string Level { get; set; } = "level_01";
 
-    /// <summary>Every level data file that ships, in name order.</summary>
-    public static IEnumerable<string> Levels() =>
-        Directory.GetFiles(Path.Combine(Repo.Assets(), "Levels"), "*.bytes").Select(Path.GetFileNameWithoutExtension).Order().ToArray()!;
+    /// <summary>Every level data file that ships, in name order (only those named in SIGHTLINE_BENCH_LEVELS, comma-separated, when it is set).</summary>
+    public static IEnumerable<string> Levels()
+    {
+        var all = Directory.GetFiles(Path.Combine(Repo.Assets(), "Levels"), "*.bytes").Select(Path.GetFileNameWithoutExtension).Order().ToArray();
+        var only = Environment.GetEnvironmentVariable("SIGHTLINE_BENCH_LEVELS");
+        return string.IsNullOrWhiteSpace(only) ? all! : all.Where(l => only.Split(',', StringSplitOptions.TrimEntries).Contains(l)).ToArray()!;
+    }
 
     private const int QUARTER = 4;
 
