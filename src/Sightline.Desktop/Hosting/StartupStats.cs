@@ -24,12 +24,23 @@ public sealed class StartupStats
 
     public int FramesAfter { get; private set; }
 
+    /// <summary>Which frame after the first level in play was the worst (1 is the next one).</summary>
+    public int WorstFrameAfter { get; private set; }
+
+    /// <summary>How many frames after the first level in play took over <see cref="HITCH_MS"/>.</summary>
+    public int HitchesAfter { get; private set; }
+
+    public const double HITCH_MS = 25.0;
+
     public void AfterFrame(double frameMs)
     {
         if (FirstLevelMs != null)
         {
             FramesAfter++;
-            WorstFrameAfterMs = Math.Max(WorstFrameAfterMs, frameMs);
+            if (frameMs > HITCH_MS)
+                HitchesAfter++;
+            if (frameMs > WorstFrameAfterMs)
+                (WorstFrameAfterMs, WorstFrameAfter) = (frameMs, FramesAfter);
         }
         else if (Sightline.Game.Game.Instance is { } game && Sightline.Engine.Object.Alive(game) && game.IsInGame())
         {
@@ -39,6 +50,6 @@ public sealed class StartupStats
 
     public override string ToString() => FirstLevelMs is { } ms
         ? string.Create(CultureInfo.InvariantCulture,
-            $"first level in play {ms:F0} ms after the process started; worst of the {FramesAfter} frames after it {WorstFrameAfterMs:F2} ms")
+            $"first level in play {ms:F0} ms after the process started; worst of the {FramesAfter} frames after it {WorstFrameAfterMs:F2} ms (frame {WorstFrameAfter}), {HitchesAfter} over {HITCH_MS:F0} ms")
         : "no level came into play";
 }
