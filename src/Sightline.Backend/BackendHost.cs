@@ -17,6 +17,9 @@ public static class BackendHost
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // PERF: the hosting layer's own log tells only of requests starting and ending; while it is on (at any
+        // level) every request also gets a diagnostic activity and a log scope made for it.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
         var options = BackendOptions.FromConfiguration(builder.Configuration, AppContext.BaseDirectory);
         if (options.LogFormat == "json")
@@ -53,6 +56,7 @@ public static class BackendHost
             // Handed in as instances, so the container will not dispose them; the writer stores what it still holds first.
             app.Lifetime.ApplicationStopped.Register(() =>
             {
+                LogRuntimeTotals(app.Logger);
                 writer.Dispose();
                 store.Dispose();
             });
@@ -85,5 +89,15 @@ public static class BackendHost
             store.Dispose();
             throw;
         }
+    }
+
+    /// <summary>What the process cost the garbage collector over its life, for an operator comparing builds or settings.</summary>
+    private static void LogRuntimeTotals(ILogger log)
+    {
+        var uptime = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        log.LogInformation(
+            "Stopping after {Seconds:F1} s: {Gen0} gen0, {Gen1} gen1 and {Gen2} gen2 garbage collections, {AllocatedMiB} MiB allocated, {PausedMs} ms paused",
+            uptime.TotalSeconds, GC.CollectionCount(0) - GC.CollectionCount(1), GC.CollectionCount(1) - GC.CollectionCount(2), GC.CollectionCount(2),
+            GC.GetTotalAllocatedBytes() >> 20, (long)GC.GetTotalPauseDuration().TotalMilliseconds);
     }
 }

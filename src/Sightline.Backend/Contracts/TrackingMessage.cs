@@ -8,25 +8,25 @@ public sealed class TrackingMessage : IRequestBody
     /// <summary>The game posts at most five events at a time; this leaves room without letting one post flood the store.</summary>
     public const int MAX_EVENTS_PER_POST = 100;
 
-    [JsonPropertyName("bundleId")] public string? BundleId { get; set; } = "";
-    [JsonPropertyName("country")] public string? Country { get; set; } = "";
-    [JsonPropertyName("device")] public string? Device { get; set; } = "";
-    [JsonPropertyName("platform")] public string? Platform { get; set; } = "";
-    [JsonPropertyName("vtUid")] public string? VtUid { get; set; } = "";
-    [JsonPropertyName("osVersion")] public string? OsVersion { get; set; } = "";
-    [JsonPropertyName("vtSdkVersion")] public string? VtSdkVersion { get; set; } = "";
+    [JsonPropertyName("bundleId"), JsonConverter(typeof(SharedStringConverter))] public string? BundleId { get; set; } = "";
+    [JsonPropertyName("country"), JsonConverter(typeof(SharedStringConverter))] public string? Country { get; set; } = "";
+    [JsonPropertyName("device"), JsonConverter(typeof(SharedStringConverter))] public string? Device { get; set; } = "";
+    [JsonPropertyName("platform"), JsonConverter(typeof(SharedStringConverter))] public string? Platform { get; set; } = "";
+    [JsonPropertyName("vtUid"), JsonConverter(typeof(SharedStringConverter))] public string? VtUid { get; set; } = "";
+    [JsonPropertyName("osVersion"), JsonConverter(typeof(SharedStringConverter))] public string? OsVersion { get; set; } = "";
+    [JsonPropertyName("vtSdkVersion"), JsonConverter(typeof(SharedStringConverter))] public string? VtSdkVersion { get; set; } = "";
     [JsonPropertyName("subMessages")] public List<TrackingEvent?>? SubMessages { get; set; }
 
     public string? Validate()
     {
-        var header = FieldRules.First(
-            FieldRules.Required(BundleId, "bundleId", FieldRules.SHORT),
-            FieldRules.Text(Country, "country", FieldRules.SHORT),
-            FieldRules.Text(Device, "device", FieldRules.LONG),
-            FieldRules.Text(Platform, "platform", FieldRules.SHORT),
-            FieldRules.Required(VtUid, "vtUid", FieldRules.SHORT),
-            FieldRules.Text(OsVersion, "osVersion", FieldRules.LONG),
-            FieldRules.Text(VtSdkVersion, "vtSdkVersion", FieldRules.SHORT));
+        // PERF: a chain, not FieldRules.First: every post passes here, and a clean one allocates nothing.
+        var header = FieldRules.Required(BundleId, "bundleId", FieldRules.SHORT)
+            ?? FieldRules.Text(Country, "country", FieldRules.SHORT)
+            ?? FieldRules.Text(Device, "device", FieldRules.LONG)
+            ?? FieldRules.Text(Platform, "platform", FieldRules.SHORT)
+            ?? FieldRules.Required(VtUid, "vtUid", FieldRules.SHORT)
+            ?? FieldRules.Text(OsVersion, "osVersion", FieldRules.LONG)
+            ?? FieldRules.Text(VtSdkVersion, "vtSdkVersion", FieldRules.SHORT);
         if (header is not null)
             return header;
         if (SubMessages is null)

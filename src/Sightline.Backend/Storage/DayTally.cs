@@ -28,8 +28,10 @@ public sealed class DayTally
     {
         if (stream == EventStream.CROSS_PROMO)
             return true;
-        foreach (var level in LEVEL_EVENTS)
+        // PERF: by index; a foreach over the interface would allocate an enumerator for every stored event.
+        for (var i = 0; i < LEVEL_EVENTS.Count; i++)
         {
+            var level = LEVEL_EVENTS[i];
             if (name.Length > level.Length + 1 && name.StartsWith(level, StringComparison.Ordinal) && name[level.Length] == '_')
                 return true;
         }
