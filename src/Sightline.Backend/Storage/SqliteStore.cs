@@ -14,9 +14,12 @@ public sealed class SqliteStore : BackendStore
         PRAGMA journal_mode = WAL;
         PRAGMA synchronous = NORMAL;
         PRAGMA busy_timeout = 5000;
-        -- Checkpoints are the WalCheckpointer's; the log file is cut back to 64 MiB when it starts over.
+        -- Checkpoints are the WalCheckpointer's. PERF: the log file is reused as it is up to a little more than the
+        -- WalCheckpointer lets it grow, and cut back only past that (cutting frees blocks, slow on some disks).
         PRAGMA wal_autocheckpoint = 0;
-        PRAGMA journal_size_limit = 67108864;
+        PRAGMA journal_size_limit = 1342177280;
+        -- PERF: 64 MiB of pages in memory: the newest part of the event index, where posts land, stays in it.
+        PRAGMA cache_size = -65536;
         """;
 
     private readonly object gate = new();
