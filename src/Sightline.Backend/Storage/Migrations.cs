@@ -25,6 +25,11 @@ public static class Migrations
 
         new(4, "counts of new events waiting to be folded into the daily counts (several instances never wait on one row)",
             Sqlite: WAITING_COUNTS, Postgres: WAITING_COUNTS),
+
+        // PERF: an event's post is inserted by the same statement, so the reference was only ever checked to be
+        // true, at the price of a lookup and a lock of the post's row for every event. SQLite never checked it.
+        new(5, "events no longer check their post's row on every insert",
+            Sqlite: "SELECT 1;", Postgres: "ALTER TABLE events DROP CONSTRAINT IF EXISTS events_post_seq_fkey;"),
     ];
 
     public static int LATEST => ALL[^1].Version;

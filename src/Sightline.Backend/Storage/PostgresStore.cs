@@ -76,10 +76,10 @@ public sealed class PostgresStore : BackendStore
         for (var attempt = 1; ; attempt++)
         {
             using var connection = source.OpenConnection();
-            if (!transaction)
-                return work(connection, null);
             try
             {
+                if (!transaction)
+                    return work(connection, null);
                 using var tx = connection.BeginTransaction();
                 var result = work(connection, tx);
                 tx.Commit();
@@ -87,156 +87,134 @@ public sealed class PostgresStore : BackendStore
             }
             catch (PostgresException e) when (attempt < TRIES && e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure)
             {
-                // The other transaction went through; ours is run again from the start.
+                // The other transaction went through; ours (one statement, or all of it) is run again from the start.
             }
         }
     }
 
+    /// <summary>
+    /// A group of posts in one statement, so in one round trip and one commit: the posts get their numbers and are
+    /// inserted, their events inserted unless already stored (by another post, another group, another instance:
+    /// the unique key passes them over), and the dashboard's counts of the events just stored appended (see
+    /// <see cref="DayTally"/>). PERF: every post of a day counts toward the same few daily rows, and an update would
+    /// hold such a row locked until the commit, so that every group of every instance queued behind it; the counts
+    /// are appended instead (no row is shared) and folded into the daily counts by <see cref="FoldCounts"/>. Events
+    /// and active players go in key order, so two groups that share rows meet them in the same order and wait for
+    /// each other instead of deadlocking. The values go as positional arrays (no parameter names to rewrite) of a
+    /// statement whose text never changes, which the connection prepares once.
+    /// </summary>
+    private static readonly string ADD_EVENTS = $$"""
+        WITH p AS MATERIALIZED (
+            SELECT nextval('posts_seq_seq') AS seq, t.*
+            FROM unnest($1::int[], $2::text[], $3::text[], $4::text[], $5::text[], $6::text[], $7::text[], $8::text[], $9::text[])
+                AS t (i, stream, bundle_id, vt_uid, country, device, platform, os_version, sdk_version)
+        ),
+        new_posts AS (
+            INSERT INTO posts (seq, stream, bundle_id, vt_uid, country, device, platform, os_version, sdk_version, received_ms)
+            SELECT seq, stream, bundle_id, vt_uid, country, device, platform, os_version, sdk_version, $10 FROM p
+        ),
+        stored AS (
+            INSERT INTO events (event_key, post_seq, stream, event_name, value, time_ms, session_id, cfg_id, app_version)
+            SELECT e.k, p.seq, p.stream, e.n, e.v, e.t, e.s, e.c, e.a
+            FROM unnest($11::bytea[], $12::int[], $13::text[], $14::text[], $15::bigint[], $16::text[], $17::text[], $18::text[])
+                AS e (k, i, n, v, t, s, c, a)
+            JOIN p ON p.i = e.i
+            ORDER BY e.t, e.k
+            ON CONFLICT (time_ms, event_key) DO NOTHING
+            RETURNING post_seq, stream, event_name, value, time_ms, cfg_id
+        ),
+        counted AS (
+            INSERT INTO event_day_deltas (day, stream, event_name, value, cfg_id, count)
+            SELECT time_ms / {{DayTally.DAY_MS}}, stream, event_name, CASE WHEN {{DayTally.KEEPS_VALUE_SQL}} THEN value ELSE '' END,
+                cfg_id, COUNT(*)
+            FROM stored GROUP BY 1, 2, 3, 4, 5
+        ),
+        active AS (
+            INSERT INTO player_days (day, bundle_id, vt_uid)
+            SELECT DISTINCT s.time_ms / {{DayTally.DAY_MS}}, p.bundle_id, p.vt_uid FROM stored s JOIN p ON p.seq = s.post_seq
+            ORDER BY 1, 2, 3
+            ON CONFLICT DO NOTHING
+        )
+        SELECT p.i, COUNT(s.post_seq) FROM p LEFT JOIN stored s ON s.post_seq = p.seq GROUP BY p.i;
+        """;
+
     public override TrackingReply[] AddEvents(IReadOnlyList<EventPost> posts) =>
-        Run(true, (c, tx) =>
+        Run(false, (c, _) =>
         {
-            var connection = (NpgsqlConnection)c;
-            var transaction = (NpgsqlTransaction)tx!;
-            var seqs = ReservePostSeqs(connection, transaction, posts.Count);
+            using var command = new NpgsqlCommand(ADD_EVENTS, (NpgsqlConnection)c);
+            AddParameters(command.Parameters, posts, Now);
             var stored = new int[posts.Count];
-            var bySeq = new Dictionary<long, int>(posts.Count);
-            for (var i = 0; i < posts.Count; i++)
-                bySeq[seqs[i]] = i;
-
-            using var batch = new NpgsqlBatch(connection, transaction);
-            batch.BatchCommands.Add(InsertPosts(posts, seqs, Now));
-            batch.BatchCommands.Add(InsertEvents(posts, seqs));
-            var tally = new DayTally();
-            using (var reader = batch.ExecuteReader())
+            using (var reader = command.ExecuteReader())
             {
-                // The posts' insert returns no rows; the events' insert returns one per event stored.
-                do
-                {
-                    while (reader.FieldCount > 0 && reader.Read())
-                    {
-                        var post = bySeq[reader.GetInt64(0)];
-                        stored[post]++;
-                        tally.Add(posts[post].Stream, posts[post].Message, new TrackingEvent
-                        {
-                            TimeInMs = reader.GetInt64(1), EventName = reader.GetString(2), Value = reader.GetString(3), CfgId = reader.GetString(4),
-                        });
-                    }
-                }
-                while (reader.NextResult());
+                while (reader.Read())
+                    stored[reader.GetInt32(0)] = (int)reader.GetInt64(1);
             }
-            CountDays(connection, transaction, tally);
-
             var replies = new TrackingReply[posts.Count];
             for (var i = 0; i < posts.Count; i++)
                 replies[i] = new TrackingReply(stored[i], (posts[i].Message.SubMessages?.Count ?? 0) - stored[i]);
             return replies;
         });
 
-    private static long[] ReservePostSeqs(NpgsqlConnection connection, NpgsqlTransaction tx, int count)
+    /// <summary>The columns of <see cref="ADD_EVENTS"/>, in its order. PERF: plain arrays filled in one pass each.</summary>
+    private static void AddParameters(NpgsqlParameterCollection parameters, IReadOnlyList<EventPost> posts, long now)
     {
-        using var command = new NpgsqlCommand("SELECT nextval(pg_get_serial_sequence('posts', 'seq')) FROM generate_series(1, @n);", connection, tx);
-        command.Parameters.AddWithValue("n", count);
-        using var reader = command.ExecuteReader();
-        var seqs = new long[count];
-        var i = 0;
-        while (reader.Read())
-            seqs[i++] = reader.GetInt64(0);
-        return seqs;
-    }
-
-    private static NpgsqlBatchCommand InsertPosts(IReadOnlyList<EventPost> posts, long[] seqs, long now)
-    {
-        var command = new NpgsqlBatchCommand("""
-            INSERT INTO posts (seq, stream, bundle_id, vt_uid, country, device, platform, os_version, sdk_version, received_ms)
-            SELECT s, st, b, u, c, d, p, o, k, @now FROM unnest(@seq, @stream, @bundle, @uid, @country, @device, @platform, @os, @sdk)
-                AS t (s, st, b, u, c, d, p, o, k);
-            """);
         var n = posts.Count;
-        string[] Column(Func<TrackingMessage, string?> field) => posts.Select(p => field(p.Message) ?? "").ToArray();
-        command.Parameters.AddWithValue("now", now);
-        command.Parameters.AddWithValue("seq", seqs);
-        command.Parameters.AddWithValue("stream", posts.Select(p => p.Stream).ToArray());
-        command.Parameters.AddWithValue("bundle", Column(m => m.BundleId));
-        command.Parameters.AddWithValue("uid", Column(m => m.VtUid));
-        command.Parameters.AddWithValue("country", Column(m => m.Country));
-        command.Parameters.AddWithValue("device", Column(m => m.Device));
-        command.Parameters.AddWithValue("platform", Column(m => m.Platform));
-        command.Parameters.AddWithValue("os", Column(m => m.OsVersion));
-        command.Parameters.AddWithValue("sdk", Column(m => m.VtSdkVersion));
-        return command;
-    }
-
-    /// <summary>
-    /// All the group's events in one statement; the ones already stored (by another post, another group, another
-    /// instance) are passed over by the unique key. Rows go in key order, so two transactions that share events
-    /// meet them in the same order and wait for each other instead of deadlocking.
-    /// </summary>
-    private static NpgsqlBatchCommand InsertEvents(IReadOnlyList<EventPost> posts, long[] seqs)
-    {
-        var rows = new List<(byte[] Key, long Post, string Stream, TrackingEvent Event)>();
-        for (var i = 0; i < posts.Count; i++)
+        var index = new int[n];
+        var stream = new string[n];
+        var header = new string[7][];
+        for (var f = 0; f < header.Length; f++)
+            header[f] = new string[n];
+        var events = 0;
+        for (var i = 0; i < n; i++)
         {
-            var events = posts[i].Message.SubMessages ?? [];
-            for (var k = 0; k < events.Count; k++)
-                rows.Add((posts[i].Keys[k], seqs[i], posts[i].Stream, events[k]!));
+            var m = posts[i].Message;
+            index[i] = i;
+            stream[i] = posts[i].Stream;
+            header[0][i] = m.BundleId ?? "";
+            header[1][i] = m.VtUid ?? "";
+            header[2][i] = m.Country ?? "";
+            header[3][i] = m.Device ?? "";
+            header[4][i] = m.Platform ?? "";
+            header[5][i] = m.OsVersion ?? "";
+            header[6][i] = m.VtSdkVersion ?? "";
+            events += m.SubMessages?.Count ?? 0;
         }
-        rows.Sort((a, b) =>
+        var keys = new byte[events][];
+        var post = new int[events];
+        var time = new long[events];
+        var text = new string[5][];
+        for (var f = 0; f < text.Length; f++)
+            text[f] = new string[events];
+        var at = 0;
+        for (var i = 0; i < n; i++)
         {
-            var byTime = a.Event.TimeInMs.CompareTo(b.Event.TimeInMs);
-            return byTime != 0 ? byTime : a.Key.AsSpan().SequenceCompareTo(b.Key);
-        });
-
-        var command = new NpgsqlBatchCommand("""
-            INSERT INTO events (event_key, post_seq, stream, event_name, value, time_ms, session_id, cfg_id, app_version)
-            SELECT * FROM unnest(@key, @post, @stream, @name, @value, @time, @session, @cfg, @version)
-            ON CONFLICT (time_ms, event_key) DO NOTHING
-            RETURNING post_seq, time_ms, event_name, value, cfg_id;
-            """);
-        string[] Column(Func<TrackingEvent, string?> field) => rows.Select(r => field(r.Event) ?? "").ToArray();
-        command.Parameters.Add(new NpgsqlParameter("key", NpgsqlDbType.Array | NpgsqlDbType.Bytea) { Value = rows.Select(r => r.Key).ToArray() });
-        command.Parameters.AddWithValue("post", rows.Select(r => r.Post).ToArray());
-        command.Parameters.AddWithValue("stream", rows.Select(r => r.Stream).ToArray());
-        command.Parameters.AddWithValue("name", Column(e => e.EventName));
-        command.Parameters.AddWithValue("value", Column(e => e.Value));
-        command.Parameters.AddWithValue("time", rows.Select(r => r.Event.TimeInMs).ToArray());
-        command.Parameters.AddWithValue("session", Column(e => e.Id));
-        command.Parameters.AddWithValue("cfg", Column(e => e.CfgId));
-        command.Parameters.AddWithValue("version", Column(e => e.AppVersion));
-        return command;
-    }
-
-    /// <summary>
-    /// The dashboard's counts of the events just stored (see <see cref="DayTally"/>). PERF: every post of a day
-    /// counts toward the same few rows, and an update would hold such a row locked until the commit, so that every
-    /// transaction of every instance queued behind it. The counts are appended instead (no row is shared) and
-    /// folded into the daily counts by <see cref="FoldCounts"/>; the dashboard reads both.
-    /// </summary>
-    private static void CountDays(NpgsqlConnection connection, NpgsqlTransaction tx, DayTally tally)
-    {
-        if (tally.Events.Count == 0)
-            return;
-        var days = tally.OrderedEvents().ToList();
-        var players = tally.OrderedPlayers().ToList();
-        using var batch = new NpgsqlBatch(connection, tx);
-        var events = new NpgsqlBatchCommand("""
-            INSERT INTO event_day_deltas (day, stream, event_name, value, cfg_id, count)
-            SELECT * FROM unnest(@day, @stream, @name, @value, @cfg, @count);
-            """);
-        events.Parameters.AddWithValue("day", days.Select(d => (int)d.Key.Day).ToArray());
-        events.Parameters.AddWithValue("stream", days.Select(d => d.Key.Stream).ToArray());
-        events.Parameters.AddWithValue("name", days.Select(d => d.Key.Name).ToArray());
-        events.Parameters.AddWithValue("value", days.Select(d => d.Key.Value).ToArray());
-        events.Parameters.AddWithValue("cfg", days.Select(d => d.Key.CfgId).ToArray());
-        events.Parameters.AddWithValue("count", days.Select(d => d.Value).ToArray());
-        var active = new NpgsqlBatchCommand("""
-            INSERT INTO player_days (day, bundle_id, vt_uid) SELECT * FROM unnest(@day, @bundle, @uid) ON CONFLICT DO NOTHING;
-            """);
-        active.Parameters.AddWithValue("day", players.Select(p => (int)p.Day).ToArray());
-        active.Parameters.AddWithValue("bundle", players.Select(p => p.BundleId).ToArray());
-        active.Parameters.AddWithValue("uid", players.Select(p => p.VtUid).ToArray());
-        batch.BatchCommands.Add(events);
-        batch.BatchCommands.Add(active);
-        batch.ExecuteNonQuery();
+            var list = posts[i].Message.SubMessages ?? [];
+            for (var k = 0; k < list.Count; k++, at++)
+            {
+                var e = list[k]!;
+                keys[at] = posts[i].Keys[k];
+                post[at] = i;
+                time[at] = e.TimeInMs;
+                text[0][at] = e.EventName ?? "";
+                text[1][at] = e.Value ?? "";
+                text[2][at] = e.Id ?? "";
+                text[3][at] = e.CfgId ?? "";
+                text[4][at] = e.AppVersion ?? "";
+            }
+        }
+        parameters.Add(new NpgsqlParameter<int[]> { TypedValue = index });
+        parameters.Add(new NpgsqlParameter<string[]> { TypedValue = stream });
+        foreach (var column in header)
+            parameters.Add(new NpgsqlParameter<string[]> { TypedValue = column });
+        parameters.Add(new NpgsqlParameter<long> { TypedValue = now });
+        parameters.Add(new NpgsqlParameter<byte[][]> { TypedValue = keys, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bytea });
+        parameters.Add(new NpgsqlParameter<int[]> { TypedValue = post });
+        parameters.Add(new NpgsqlParameter<string[]> { TypedValue = text[0] });
+        parameters.Add(new NpgsqlParameter<string[]> { TypedValue = text[1] });
+        parameters.Add(new NpgsqlParameter<long[]> { TypedValue = time });
+        parameters.Add(new NpgsqlParameter<string[]> { TypedValue = text[2] });
+        parameters.Add(new NpgsqlParameter<string[]> { TypedValue = text[3] });
+        parameters.Add(new NpgsqlParameter<string[]> { TypedValue = text[4] });
     }
 
     /// <summary>

@@ -30,6 +30,9 @@ public static class StoreFactory
         if (!string.IsNullOrEmpty(password))
             settings.Password = password;
         settings.ApplicationName ??= "sightline-backend";
+        // PERF: statements run again and again (the tracking insert above all) are prepared once per connection.
+        if (settings.MaxAutoPrepare == 0)
+            settings.MaxAutoPrepare = 20;
         return settings;
     }
 
