@@ -53,12 +53,4 @@ public sealed class DayTally
         Events[key] = Events.GetValueOrDefault(key) + 1;
         Players.Add(new PlayerDay(day, message.BundleId ?? "", message.VtUid ?? ""));
     }
-
-    /// <summary>The rows in key order, so that two writers meet shared rows in the same order and never deadlock.</summary>
-    public IEnumerable<KeyValuePair<EventDay, long>> OrderedEvents() =>
-        Events.OrderBy(p => p.Key.Day).ThenBy(p => p.Key.Stream, StringComparer.Ordinal).ThenBy(p => p.Key.Name, StringComparer.Ordinal)
-            .ThenBy(p => p.Key.Value, StringComparer.Ordinal).ThenBy(p => p.Key.CfgId, StringComparer.Ordinal);
-
-    public IEnumerable<PlayerDay> OrderedPlayers() =>
-        Players.OrderBy(p => p.Day).ThenBy(p => p.BundleId, StringComparer.Ordinal).ThenBy(p => p.VtUid, StringComparer.Ordinal);
 }
