@@ -3,16 +3,18 @@
 # acknowledged event is in the store exactly once.
 #
 #   bench/wrk/tracking.sh                              # SQLite, one instance, 32 connections, 10 s
+#   bench/wrk/tracking.sh --postgres                   # the same over a throw-away PostgreSQL cluster
 #   bench/wrk/tracking.sh --postgres --instances 3     # three instances over one PostgreSQL cluster
 #   options: --connections N (all instances together), --seconds N, --threads N,
 #            --server DLL (another build of Sightline.Backend.dll, to compare before and after a change)
 #
 # It builds the Release server, starts the instances on free ports over a fresh database (for --postgres, a
 # throw-away cluster from /usr/lib/postgresql/*/bin in a temporary folder, as the "postgres" user when run as
-# root), warms them up for 5 s, then runs one wrk per instance at the same time (bench/wrk/tracking.lua: five new
-# events per post) and prints each one's figures and the sum. Finally the instances are stopped and the events in
-# the store are counted: every post answered 200 must be there, and nothing more than the posts still in flight
-# when wrk stopped. Needs: wrk, python3 (SQLite count) or the PostgreSQL server package.
+# root), warms them up for 5 s, then runs one wrk per instance at the same time (bench/wrk/tracking.lua: players
+# going through levels, one to five new events per post) and prints each one's figures and the sum. Finally the
+# instances are stopped, their garbage collections are read from their last log line, and the events in the
+# store are counted: every event acknowledged must be there, nothing more than the posts still in flight when wrk
+# stopped, and no event twice. Needs: wrk, python3 (SQLite count) or the PostgreSQL server package.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -66,7 +68,9 @@ fi
 ports=()
 for i in $(seq 1 "$instances"); do
   port=$(free_port)
-  dotnet "$server" --urls "http://127.0.0.1:$port" --db "$db" --Logging:LogLevel:Default=Warning >"$work/server-$i.log" 2>&1 &
+  # Warnings only, and the server's own line at stop with its garbage collections.
+  dotnet "$server" --urls "http://127.0.0.1:$port" --db "$db" --Logging:LogLevel:Default=Warning \
+    --Logging:LogLevel:Sightline.Backend=Information >"$work/server-$i.log" 2>&1 &
   pids+=($!)
   ports+=("$port")
 done
@@ -100,22 +104,41 @@ for i in "${!ports[@]}"; do
   echo "instance $((i + 1)): $rate posts/s; latency p50 $(awk '$1=="50%" {print $2}' "$f"), p90 $(awk '$1=="90%" {print $2}' "$f"), p99 $(awk '$1=="99%" {print $2}' "$f"); $(grep -c 'error\|Non-2xx' "$f" || true) error lines"
   total_rate=$(python3 -c "print(round($total_rate + $rate))")
 done
-for f in "$work"/wrk-*.txt; do acked=$(( acked + $(awk '/^acknowledged/ {print $2}' "$f") )); done
+for f in "$work"/wrk-*.txt; do acked=$(( acked + $(awk '/^acknowledged/ {print $4}' "$f") )); done
 echo "total: $total_rate posts/s with $instances instance(s) on $([ "$postgres" = 1 ] && echo PostgreSQL || echo SQLite), $connections connections"
 
 for p in "${pids[@]}"; do kill -TERM "$p"; done
 for p in "${pids[@]}"; do wait "$p" 2>/dev/null || true; done
 pids=()
+# Over the warm-up and the run (the few seconds of start before them hardly collect).
+for i in "${!ports[@]}"; do
+  line=$(grep -ho 'Stopping after .*' "$work/server-$((i + 1)).log" || true)
+  gcs=$(echo "$line" | awk '{print $5 + $7 + $10}')
+  echo "instance $((i + 1)): ${line:-no stop line in its log}; $(python3 -c "print(round(${gcs:-0} / ($seconds + 5), 1))") garbage collections/s"
+done
+count_sql="SELECT COUNT(*), COUNT(DISTINCT session_id || '/' || time_ms) FROM events;"
 if [ "$postgres" = 1 ]; then
-  stored=$(PGPASSWORD=$SIGHTLINE_DB_PASSWORD "$pg_bin/psql" -h 127.0.0.1 -p "$pg_port" -U sightline -d wrk -tAc "SELECT COUNT(*) FROM events;")
+  read -r stored distinct < <(PGPASSWORD=$SIGHTLINE_DB_PASSWORD "$pg_bin/psql" -h 127.0.0.1 -p "$pg_port" -U sightline -d wrk -tAF ' ' -c "$count_sql")
 else
-  stored=$(python3 -c "import sqlite3,sys; print(sqlite3.connect(sys.argv[1]).execute('SELECT COUNT(*) FROM events').fetchone()[0])" "$db")
+  read -r stored distinct < <(python3 -c "import sqlite3,sys; print(*sqlite3.connect(sys.argv[1]).execute(sys.argv[2]).fetchone())" "$db" "$count_sql")
 fi
-# Posts still out when each of the two wrk runs stopped may be stored without being counted.
+# Posts still out when each of the two wrk runs stopped may be stored without being acknowledged.
 in_flight=$(( 2 * 5 * per * instances ))
-echo "acknowledged $acked posts = $(( 5 * acked )) events; stored $stored events"
-if [ "$stored" -lt $(( 5 * acked )) ] || [ "$stored" -gt $(( 5 * acked + in_flight )) ]; then
+echo "acknowledged $acked events; stored $stored events, $distinct different"
+if [ "$stored" -ne "$distinct" ]; then
+  echo "FAIL: $(( stored - distinct )) events are stored twice" >&2
+  exit 1
+fi
+if [ "$stored" -lt "$acked" ] || [ "$stored" -gt $(( acked + in_flight )) ]; then
   echo "FAIL: the store does not hold every acknowledged event once (at most $in_flight more were in flight)" >&2
   exit 1
 fi
 echo "ok: every acknowledged event stored once"
+
+# What the machine's scheduling alone costs now (it is shared): the same connections on a call that does nothing,
+# on a fresh instance, so that the figures above are read against it.
+dotnet "$server" --urls "http://127.0.0.1:${ports[0]}" --db "$db" --Logging:LogLevel:Default=Warning >"$work/floor.log" 2>&1 &
+pids+=($!)
+for _ in $(seq 1 100); do curl -sf "http://127.0.0.1:${ports[0]}/" >/dev/null 2>&1 && break; sleep 0.2; done
+floor=$(wrk -t"$threads" -c"$per" -d3s --latency "http://127.0.0.1:${ports[0]}/healthz" 2>&1 | awk '$1=="99%" {print $2}')
+echo "machine: load average $(cut -d' ' -f1 /proc/loadavg) on $(nproc) cores; GET /healthz on $per connections: p99 $floor"
