@@ -103,6 +103,8 @@ public static partial class Targets
         Read = bytes =>
         {
             var text = Text(bytes);
+            // The identity reply is read without a JSON parser and never throws.
+            DeviceInfo.UserIdOf(text);
             EachRefusing<JsonException>(
                 () => JsonRecords.FromJson<ResponseData>(text),
                 () => JsonRecords.FromJson<GameConfig>(text),

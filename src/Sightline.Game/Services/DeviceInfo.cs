@@ -127,26 +127,40 @@ public sealed class DeviceInfo : Singleton<DeviceInfo>
         }
     }
 
-    // The reply is read the simple way: braces and quotes removed, split at colons; "vtuid" first, then the id.
+    /// <summary>The longest user id the backend takes back in its calls.</summary>
+    public const int MAX_VTUID_LENGTH = 128;
+
     private void ReadVTUID(string text)
     {
-        try
-        {
-            var pieces = text.Replace("{", "").Replace("}", "").Replace("\"", "").Split(':');
-            if (pieces[0].ToLowerInvariant() == "vtuid")
-            {
-                vtUID = pieces[1];
-                OfflineData.SetString(VTUID_KEY, vtUID);
-            }
-            else
-                vtUID = "";
-        }
-        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException)
-        {
-            vtUID = "";
-            Logger.Error(e.Message);
-        }
+        vtUID = UserIdOf(text) ?? "";
+        if (vtUID.Length > 0)
+            OfflineData.SetString(VTUID_KEY, vtUID);
     }
+
+    /// <summary>
+    /// The user id in an identity reply, read the simple way: braces and quotes removed, split at colons; "vtuid"
+    /// first, then the id. Null (logged) for anything else, and for an id the backend would refuse in every later
+    /// call (empty, too long, odd characters): stored, it would cost every event of the profile from then on.
+    /// </summary>
+    public static string? UserIdOf(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var pieces = text.Replace("{", "").Replace("}", "").Replace("\"", "").Split(':');
+        if (pieces.Length < 2 || pieces[0].ToLowerInvariant() != "vtuid")
+        {
+            Logger.Error("The identity reply holds no user id.");
+            return null;
+        }
+        if (!IsUsableId(pieces[1]))
+        {
+            Logger.Error("The identity reply's user id is not usable (1 to " + MAX_VTUID_LENGTH + " letters, digits, '-', '_' or '.'); the stored one is kept.");
+            return null;
+        }
+        return pieces[1];
+    }
+
+    private static bool IsUsableId(string id) =>
+        id.Length is > 0 and <= MAX_VTUID_LENGTH && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.');
 
     private static string AskCountry(string errorTag)
     {

@@ -16,6 +16,12 @@ public sealed class DeviceIdentityTests : ServiceTestBase
     [InlineData(200, """{"VTUID":"upper"}""", "upper", "upper")]
     [InlineData(200, """{"userId":"x","vtuid":"y"}""", "", "old-id")]
     [InlineData(200, """garbage""", "", "old-id")]
+    // Ids the backend would refuse in every later call are not kept.
+    [InlineData(200, """{"vtuid":""}""", "", "old-id")]
+    [InlineData(200, """{"vtuid":"id","x":"y"}""", "", "old-id")]
+    [InlineData(200, """{"vtuid":"id\u0001 x"}""", "", "old-id")]
+    [InlineData(200, """{"vtuid":"0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0"}""", "", "old-id")]
+    [InlineData(200, """{"vtuid":"0123456789abcdef0123456789abcdef"}""", "0123456789abcdef0123456789abcdef", "0123456789abcdef0123456789abcdef")]
     [InlineData(500, """{"vtuid":"never"}""", "old-id", "old-id")]
     public void Identity_reply_sets_or_keeps_the_user_identifier(int status, string body, string expected, string stored)
     {
