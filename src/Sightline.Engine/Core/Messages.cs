@@ -8,13 +8,16 @@ namespace Sightline.Engine;
 /// </summary>
 public static class Messages
 {
-    // PERF: the candidates of a type and name are looked up once, with their parameter type, so a call in play
-    // (animation events every few frames) asks reflection for nothing but the call itself.
+    // PERF: the candidates of a type and name are looked up once, with their parameter type and a delegate bound
+    // to the method, so a call in play (animation events every few frames, trigger contacts) goes through no
+    // reflection at all.
     private static readonly Dictionary<(Type, string), Candidate[]> Cache = new();
 
     [ThreadStatic] private static object?[]? t_oneArgument;
 
-    private readonly record struct Candidate(MethodInfo Method, Type? Parameter);
+    /// <summary>A method that may take the call; <see cref="Call"/> is null where no delegate fits (a method that
+    /// returns a value, a by-reference parameter), and that one is called by reflection.</summary>
+    private readonly record struct Candidate(MethodInfo Method, Type? Parameter, Action<object, object?>? Call);
 
     /// <summary>Calls the method on every live behaviour of <paramref name="target"/>; the number of calls made.</summary>
     public static int Send(GameObject target, string methodName, object? argument = null)
@@ -38,6 +41,18 @@ public static class Messages
         var found = Find(target.GetType(), methodName, argument);
         if (found is not { } candidate)
             return false;
+        if (candidate.Call != null)
+        {
+            try
+            {
+                candidate.Call(target, argument);
+            }
+            catch (Exception e)
+            {
+                Runtime.ReportException(e, target as Object);
+            }
+            return true;
+        }
         object?[]? arguments = null;
         if (candidate.Parameter != null)
         {
@@ -77,7 +92,10 @@ public static class Messages
                     {
                         var ps = m.GetParameters();
                         if (m.Name == name && ps.Length <= 1 && !m.ContainsGenericParameters)
-                            list.Add(new Candidate(m, ps.Length == 0 ? null : ps[0].ParameterType));
+                        {
+                            var parameter = ps.Length == 0 ? null : ps[0].ParameterType;
+                            list.Add(new Candidate(m, parameter, BindCall(m, parameter)));
+                        }
                     }
                 }
                 candidates = list.ToArray();
@@ -93,6 +111,40 @@ public static class Messages
                 one ??= c;
         }
         return argument != null ? one ?? none : none ?? one;
+    }
+
+    /// <summary>A delegate that calls the instance method m on a target with the argument, or null where none fits.</summary>
+    private static Action<object, object?>? BindCall(MethodInfo m, Type? parameter)
+    {
+        if (m.IsStatic || m.ReturnType != typeof(void) || m.DeclaringType is not { IsValueType: false } owner
+            || owner.ContainsGenericParameters || parameter is { IsByRef: true } or { IsPointer: true } or { IsByRefLike: true })
+            return null;
+        var binder = parameter == null
+            ? BindNoArgument.MakeGenericMethod(owner)
+            : BindOneArgument.MakeGenericMethod(owner, parameter);
+        try
+        {
+            return (Action<object, object?>)binder.Invoke(null, [m])!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException is ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static readonly MethodInfo BindNoArgument = typeof(Messages).GetMethod(nameof(Bind0), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo BindOneArgument = typeof(Messages).GetMethod(nameof(Bind1), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<object, object?> Bind0<T>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return (target, _) => call((T)target);
+    }
+
+    private static Action<object, object?> Bind1<T, TArgument>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T, TArgument>>();
+        return (target, argument) => call((T)target, (TArgument)argument!);
     }
 
     private static bool Accepts(Type parameter, object? argument) =>

@@ -112,6 +112,41 @@ public class ServicesTests : WorldTest
         Assert.Equal(0, Messages.Send(t.GameObject, "Nope"));
     }
 
+    private class BaseTarget : Behaviour
+    {
+        public readonly List<string> Got = new();
+        private void Hidden() => Got.Add("base hidden");
+        protected virtual void Turn(float degrees) => Got.Add("base turn " + degrees);
+    }
+
+    private sealed class DerivedTarget : BaseTarget
+    {
+        protected override void Turn(float degrees) => Got.Add("derived turn " + degrees);
+        private int Answer() { Got.Add("answer"); return 42; }
+        private void Maybe(int? n) => Got.Add("maybe " + (n?.ToString() ?? "none"));
+        private void Fail() => throw new InvalidOperationException("handler broke");
+    }
+
+    [Fact]
+    public void Messages_reach_inherited_private_and_overridden_methods_and_report_a_handler_that_throws()
+    {
+        var t = new GameObject("T").AddComponent<DerivedTarget>();
+        var reported = new List<Exception>();
+        Action<Exception, Sightline.Engine.Object?> report = (e, _) => reported.Add(e);
+        Sightline.Engine.Runtime.ExceptionReported += report;
+        try
+        {
+            foreach (var (name, argument) in new (string, object?)[] { ("Hidden", null), ("Turn", 90f), ("Answer", null), ("Maybe", null), ("Maybe", 3), ("Fail", null) })
+                t.SendMessage(name, argument);
+        }
+        finally
+        {
+            Sightline.Engine.Runtime.ExceptionReported -= report;
+        }
+        Assert.Equal(new[] { "base hidden", "derived turn 90", "answer", "maybe none", "maybe 3" }, t.Got);
+        Assert.Equal("handler broke", Assert.Single(reported).Message);
+    }
+
     [Theory]
     [InlineData("https://example.com/game", true)]
     [InlineData("market://details?id=com.example.game", true)]
