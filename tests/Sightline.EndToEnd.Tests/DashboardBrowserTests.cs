@@ -52,14 +52,13 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         Assert.EndsWith("/dashboard/login", browser.Url);
 
         SignIn(browser, "not the password");
-        WaitFor(browser, b => b.FindElements(By.Id("login-error")).Count > 0, "the sign-in's refusal");
-        Assert.EndsWith("/dashboard/login", browser.Url);
+        WaitForPage(browser, "/dashboard/login", "login-error", "the sign-in's refusal");
         Assert.Equal("Wrong password.", browser.FindElement(By.Id("login-error")).Text);
         browser.Navigate().GoToUrl(dashboard);
         Assert.EndsWith("/dashboard/login", browser.Url);
 
         SignIn(browser, PASSWORD);
-        WaitFor(browser, b => b.Url.EndsWith("/dashboard", StringComparison.Ordinal), "the dashboard after signing in");
+        WaitForPage(browser, "/dashboard", "funnel-table", "the dashboard after signing in");
         var rows = browser.FindElements(By.CssSelector("#funnel-table tbody tr"))
             .Select(r => r.FindElements(By.TagName("td")).Select(c => c.Text).ToArray())
             .ToList();
@@ -86,14 +85,17 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         browser.FindElement(By.Id("sign-in")).Click();
     }
 
-    // A click on a form's button can come back before the page it posts to has loaded (a busy machine): the checks
-    // wait for the new page, for up to half a minute.
-    private static void WaitFor(IWebDriver browser, Func<IWebDriver, bool> loaded, string what)
+    // A click on a form's button can come back before the page it posts to has loaded, and the address changes
+    // before the page under it is complete (a busy machine): the checks wait, for up to a minute, until the browser
+    // is at the page, has loaded all of it and shows the element looked for.
+    private static void WaitForPage(IWebDriver browser, string path, string elementId, string what)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (!loaded(browser))
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!(browser.Url.EndsWith(path, StringComparison.Ordinal)
+                 && (string)((IJavaScriptExecutor)browser).ExecuteScript("return document.readyState;")! == "complete"
+                 && browser.FindElements(By.Id(elementId)).Count > 0))
         {
-            Assert.True(DateTime.UtcNow < deadline, $"{what} did not come within 30 s; the browser is at {browser.Url}");
+            Assert.True(DateTime.UtcNow < deadline, $"{what} did not come within 60 s; the browser is at {browser.Url}");
             Thread.Sleep(100);
         }
     }
@@ -104,10 +106,22 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         options.AddArguments("--headless=new", "--no-sandbox", "--disable-gpu", "--disable-dev-shm-usage", "--window-size=1000,1800",
             "--user-data-dir=" + Path.Combine(Path.GetTempPath(), "sightline-chromium-" + Guid.NewGuid().ToString("N")));
         var driver = Tool("chromedriver");
-        var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(driver)!, Path.GetFileName(driver));
-        service.SuppressInitialDiagnosticInformation = true;
-        service.HideCommandPromptWindow = true;
-        return new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
+        // On a busy machine the browser can be slow to come up, or to answer a command (a screenshot of the whole
+        // page): it gets two minutes for each, and a second start when the first did not come up at all.
+        for (var attempt = 1; ; attempt++)
+        {
+            var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(driver)!, Path.GetFileName(driver));
+            service.SuppressInitialDiagnosticInformation = true;
+            service.HideCommandPromptWindow = true;
+            try
+            {
+                return new ChromeDriver(service, options, TimeSpan.FromSeconds(120));
+            }
+            catch (WebDriverException) when (attempt < 2)
+            {
+                service.Dispose();
+            }
+        }
     }
 
     private static string Tool(string name) =>
