@@ -145,7 +145,13 @@ public static partial class Targets
     private static FuzzTarget Images() => new()
     {
         Name = "images",
-        Samples = () => [.. Repo.Files("assets/Textures", "*.png"), File.ReadAllBytes(Path.Combine(Repo.Assets, "cp_def_img.bin"))],
+        // The game's own sheets, and the same texture in the other formats the decoder recognises (a banner
+        // from the network may be any of them).
+        Samples = () =>
+        [
+            .. Repo.Files("assets/Textures", "*.png"), File.ReadAllBytes(Path.Combine(Repo.Assets, "cp_def_img.bin")),
+            .. Repo.Files("tools/Sightline.Fuzz/Samples/images", "*"),
+        ],
         // No exception is allowed at all: a bad image is "no image and an error".
         Read = bytes =>
         {

@@ -59,8 +59,8 @@ public static class ImageDecoder
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The decoder is a port of C code: damaged data surfaces as any kind of exception (bad seeks, index
-            // and cast errors, its own messages). Each of them means "not a usable image".
-            error = e.Message;
+            // and cast errors, its own messages, some of them empty). Each of them means "not a usable image".
+            error = string.IsNullOrWhiteSpace(e.Message) ? "the image data is damaged (" + e.GetType().Name + ")" : e.Message;
             return null;
         }
     }
