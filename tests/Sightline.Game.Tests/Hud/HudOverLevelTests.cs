@@ -70,6 +70,8 @@ public sealed class HudOverLevelTests : ShippedGameTestBase
         Frames(40);
         UIView over = tutorialUp ? Assert.IsType<Sightline.Game.UI.Screens.TutorialView>(ui.PeekTopView(UILayer.FOREGROUND)) : hud;
         Assert.Same(over, ui.PeekTopView(UILayer.FOREGROUND));
+        var hint = (over as Sightline.Game.UI.Screens.TutorialView)?.hint;
+        Assert.Equal(tutorialUp, hint?.GameObject.ActiveSelf ?? false);
         Assert.False(game.IsPaused());
 
         Sightline.Engine.Input.KeyboardInput.Press(Sightline.Engine.Input.TextKey.Cancel);
@@ -79,12 +81,14 @@ public sealed class HudOverLevelTests : ShippedGameTestBase
         var held = game.player!.GetPosition();
         Frames(30);
         Assert.Equal(held, game.player.GetPosition());
+        Assert.False(hint?.GameObject.ActiveSelf ?? false); // the tutorial's hint does not show through
 
         Sightline.Engine.Input.KeyboardInput.Press(Sightline.Engine.Input.TextKey.Cancel);
         Frames(40);
         Assert.Same(over, ui.PeekTopView(UILayer.FOREGROUND));
         Assert.False(game.IsPaused());
         Assert.True(pause.IsDestroyed || !pause.GameObject.ActiveInHierarchy);
+        Assert.Equal(tutorialUp, hint?.GameObject.ActiveSelf ?? false);
 
         hud.OpenPause(); // the HUD's pause button
         Frames(40);

@@ -13,6 +13,8 @@ public sealed class TutorialView : UIView
     public RectTransform? hand;
     public RectTransform? hint;
 
+    [NotSerialized] public bool handShown;
+
     public override void OnLoaded()
     {
         base.OnLoaded();
@@ -23,9 +25,28 @@ public sealed class TutorialView : UIView
     {
         if (hand == null)
             return;
-        hand.GameObject.SetActive(true);
-        hint?.GameObject.SetActive(true);
+        handShown = true;
+        ShowWhileUncovered();
         SetHandPosition(screenPos);
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        ShowWhileUncovered();
+    }
+
+    // A screen over the tutorial (the pause menu, the lose screen) hides the hand and the hint: they point at a
+    // level out of reach under it, and the hint's text would show through beside the screen's own.
+    private void ShowWhileUncovered()
+    {
+        var views = UIManager.HasInstance ? UIManager.Instance.GetViews(layer) : null;
+        var covered = views != null && views.Contains(this) && views[^1] is not TutorialView;
+        var show = handShown && !covered;
+        if (hand != null && hand.GameObject.ActiveSelf != show)
+            hand.GameObject.SetActive(show);
+        if (hint != null && hint.GameObject.ActiveSelf != show)
+            hint.GameObject.SetActive(show);
     }
 
     /// <summary>The hint's text: the language text of a key ("TUTORIAL_LOCK").</summary>
@@ -53,6 +74,7 @@ public sealed class TutorialView : UIView
 
     public void HideHand()
     {
+        handShown = false;
         hand?.GameObject.SetActive(false);
         hint?.GameObject.SetActive(false);
     }
