@@ -65,6 +65,20 @@ public sealed class ShippedScreenFlowTests : ShippedFlowFixture
     }
 
     [Fact]
+    public void The_lose_screen_shows_its_revive_price_from_its_first_frame()
+    {
+        StartPlaying();
+        TakeBooster();
+        Assert.True(game.reviveCoinCost > 0);
+        game.player!.TakeDamage(1_000_000);
+        StepUntil(() => Sightline.Engine.Object.FindObjectOfType<LoseView>() != null, 10f);
+        var lose = Sightline.Engine.Object.FindObjectOfType<LoseView>()!;
+        Assert.False(lose.TakesInput()); // still sliding in
+        Assert.Equal(game.reviveCoinCost.ToString(), lose.reviveCoinCostText!.Value);
+        Assert.False(lose.reviveCoinButton!.Interactable); // a new player cannot pay it
+    }
+
+    [Fact]
     public void A_double_click_on_take_it_takes_one_booster_and_leaves_the_hud_so_hits_count()
     {
         StartPlaying();

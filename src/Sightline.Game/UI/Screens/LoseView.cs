@@ -30,6 +30,19 @@ public sealed class LoseView : LevelChangeView, IReviveOffer, ICoinOffer
     public int CoinPrice => reviveCoinCost;
     [NotSerialized] public bool hasStarted;
 
+    public override void OnLoaded()
+    {
+        base.OnLoaded();
+        // The price and the buttons are right from the first frame drawn: the level hands its price over (Init)
+        // only once the screen has slid in.
+        if (CurrentGame is { } game)
+        {
+            reviveCoinCost = game.reviveCoinCost;
+            ScreenViews.SetNumber(reviveCoinCostText, reviveCoinCost);
+            RefreshReviveButtons();
+        }
+    }
+
     public void Init(int reviveCoinCost)
     {
         this.reviveCoinCost = reviveCoinCost;
