@@ -52,6 +52,8 @@ public sealed class HostileBackend : IDisposable
     [
         .. Directory.GetFiles(Path.Combine(Repo.Assets, "Textures"), "*.png", SearchOption.AllDirectories).Order().Select(File.ReadAllBytes),
         File.ReadAllBytes(Path.Combine(Repo.Assets, "cp_def_img.bin")),
+        // The other formats the decoder reads, from the fuzzing tool's samples.
+        .. Directory.GetFiles(Path.Combine(Repo.Root, "tools", "Sightline.Fuzz", "Samples", "images")).Order().Select(File.ReadAllBytes),
         Convert.FromHexString("ffd8ffe000104a"),
     ];
 
