@@ -27,7 +27,8 @@ for shape in 540x960 1280x720; do
       while [ "$(jobs -r | wc -l)" -ge 6 ]; do sleep 0.2; done
     done
   done
-  shoot "$shape-EN-fight" "$w" "$h" --frames 900 --autoplay --lang EN &
+  # the bot in the thick of a fight on the first floor: six more enemies around the hero
+  shoot "$shape-EN-fight" "$w" "$h" --frames 600 --autoplay --crowd 6 --lang EN &
 done
 wait
 for shape in 540x960 1280x720; do
