@@ -3,6 +3,7 @@ using Sightline.Game.Foundation.Records;
 using Sightline.Geometry;
 using Sightline.Geometry.Serialization;
 using Sightline.Geometry.Visibility;
+using Sightline.LevelBuilder.Bots;
 using Sightline.LevelBuilder.Build;
 using Sightline.LevelBuilder.Source;
 
@@ -51,6 +52,23 @@ public sealed class BuilderTests
         enemy: grunt 4.5 1.5 level=2 behaviour=patrol
         pickup: coin 2.5 3.5
         """;
+
+    [Fact]
+    public void TheReportGivesEachLevelItsSizeEnemiesPickupsAndTheBotsWins()
+    {
+        var room = LevelCompiler.Compile(LevelSourceParser.Parse("room.level", Room));
+        var twoGuards = LevelCompiler.Compile(LevelSourceParser.Parse("hall.level",
+            Room.Replace("name: room", "name: hall") + "\nenemy: scout 3.5 3.5"));
+        var plain = BotReport.Levels([room, twoGuards], ["hall", "room"], null).Split('\n');
+        Assert.Matches(@"^hall +6x5 +2 +1$", plain[1]);
+        Assert.Matches(@"^room +6x5 +1 +1$", plain[2]);
+
+        var attempts = new List<BotAttempt> { new("naive", "room", 1, true), new("naive", "room", 2, false), new("skilled", "room", 1, true) };
+        var lines = BotReport.Levels([room, twoGuards], ["room", "hall"], new BotTable(["room", "hall"], BotReport.Bots, attempts)).Split('\n');
+        Assert.Matches(@"^level +size +enemies +pickups +idle +naive +skilled$", lines[0]);
+        Assert.Matches(@"^room +6x5 +1 +1 +- +1/2 +1/1$", lines[1]);
+        Assert.Matches(@"^hall +6x5 +2 +1 +- +- +-$", lines[2]);
+    }
 
     [Fact]
     public void ASourceBuildsIntoDataTheGameCanRead()
