@@ -145,8 +145,10 @@ public sealed class SecondaryScreenTests : ScreenTestBase
     }
 
     [Fact]
-    public void Player_info_shows_the_experience_within_the_level()
+    public void Player_info_shows_the_experience_within_the_level_in_the_language_font()
     {
+        var jp = new Sightline.Engine.UI.Font("Fonts/JP", new byte[] { 0 });
+        app.font = jp;
         Context.Root.SetData("s.XP_PROGRESS", "[/scratch.xp_cur]/[/scratch.xp_total]");
         app.playerLevels = new List<Sightline.Game.App.PlayerLevelData> { new() { level = 1, exp = 0 }, new() { level = 2, exp = 100 } };
         app.playerMaxLevel = 2;
@@ -157,5 +159,6 @@ public sealed class SecondaryScreenTests : ScreenTestBase
             """);
         var view = Open<PlayerInfoView>("PlayerInfo");
         Assert.Equal("30/100", view.xpProgressText!.Value);
+        Assert.Same(jp, view.xpProgressText.Font); // "経験値" has no glyphs in the label's own Latin font
     }
 }

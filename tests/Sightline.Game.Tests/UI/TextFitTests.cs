@@ -9,7 +9,8 @@ namespace Sightline.Game.Tests.UI;
 
 /// <summary>
 /// Every text of every screen, in every language, laid out in its box (with the headless metrics: half a size per
-/// Latin character, a full size per CJK one): none may run out of its box or have a word cut in two.
+/// Latin character, a full size per CJK one): none may run out of its box, have a word cut in two or hold a
+/// character its font (or the window's Latin fallback) cannot draw.
 /// </summary>
 public sealed class TextFitTests : ShippedGameTestBase
 {
@@ -55,6 +56,15 @@ public sealed class TextFitTests : ShippedGameTestBase
         var box = rect.Rect.Size;
         if (!(box.X > 0f) || !(box.Y > 0f))
             return null;
+        // The window draws a character its font lacks with the Latin fallback, or not at all.
+        if (text.Font is { Data.Length: > 0 } font)
+        {
+            foreach (var rune in text.Value.EnumerateRunes())
+            {
+                if (!System.Text.Rune.IsWhiteSpace(rune) && !font.HasGlyph(rune.Value) && !Fallback.HasGlyph(rune.Value))
+                    return $"'{rune}' is in neither {font.Path} nor the fallback font";
+            }
+        }
         var layout = text.GetLayout(box);
         if (layout.BrokeWord)
             return "a word is cut in two";
@@ -64,6 +74,9 @@ public sealed class TextFitTests : ShippedGameTestBase
             return $"{layout.LineCount} lines, {layout.Height:0} high in a box {box.Y:0} high";
         return null;
     }
+
+    private static Font Fallback => _fallback ??= Resources.Load<Font>("Fonts/DejaVuSans")!;
+    private static Font? _fallback;
 
     private static string PathOf(Transform t, Transform root)
     {

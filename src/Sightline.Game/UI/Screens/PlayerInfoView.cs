@@ -12,14 +12,15 @@ public sealed class PlayerInfoView : UIView
     public Text? xpProgressText;
     public Image? xpBarFill;
 
-    public override void OnShown()
+    // From the first frame drawn, in the language's font (its word for experience is no Latin text).
+    public override void OnLoaded()
     {
-        base.OnShown();
+        base.OnLoaded();
         var app = GameApplication.Instance;
         var scratch = Context.Scratch;
         scratch.SetData("xp_cur", app.GetPlayerLevelExp());
         scratch.SetData("xp_total", app.GetPlayerTotalLevelExp());
-        ScreenViews.SetText(xpProgressText, scratch.Process(XP_PROGRESS_TEMPLATE));
+        ScreenViews.SetLocalizedText(xpProgressText, scratch.Process(XP_PROGRESS_TEMPLATE));
         if (xpBarFill != null)
             xpBarFill.FillAmount = app.GetPlayerLevelProgress();
     }
