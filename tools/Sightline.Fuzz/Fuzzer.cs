@@ -22,6 +22,12 @@ public sealed record FuzzSettings
 
     /// <summary>Faults of one kind saved per reader; past it they are only counted.</summary>
     public int MaxSavedPerSignature { get; init; } = 3;
+
+    /// <summary>
+    /// Which share of a reader's inputs this run is when several processes split them (0 for a run of its own):
+    /// each share has its own sequence, and only the first replays the saved cases.
+    /// </summary>
+    public int Shard { get; init; }
 }
 
 /// <summary>Runs a reader over its saved regression cases, then over damaged copies of its samples.</summary>
@@ -43,7 +49,7 @@ public static class Fuzzer
         var saved = new Dictionary<string, int>(StringComparer.Ordinal);
 
         // Every saved case first: each once found a fault and must now read cleanly.
-        foreach (var (path, bytes) in corpus?.Load(target.Name) ?? [])
+        foreach (var (path, bytes) in settings.Shard == 0 ? corpus?.Load(target.Name) ?? [] : [])
         {
             var outcome = runner(bytes);
             report.ReplayedCases++;
@@ -55,11 +61,12 @@ public static class Fuzzer
         var samples = target.Samples();
         if (samples.Count == 0)
             throw new InvalidOperationException($"The reader {target.Name} has no samples.");
-        // Each reader gets its own sequence, so one reader's inputs don't depend on which others run.
-        var mutator = new Mutator(HashCode.Combine(settings.Seed, StableHash(target.Name)));
+        // Each reader (and share) gets its own sequence, so one reader's inputs don't depend on which others run;
+        // mixed by hand, since HashCode differs from process to process.
+        var mutator = new Mutator(unchecked((settings.Seed * 486_187_739 + settings.Shard) * 31 + StableHash(target.Name)));
         for (var i = 0L; i < settings.Count; i++)
         {
-            var input = i < samples.Count ? samples[(int)i] : mutator.Mutate(samples, target.IsText);
+            var input = i < samples.Count && settings.Shard == 0 ? samples[(int)i] : mutator.Mutate(samples, target.IsText);
             var outcome = runner(input);
             report.Add(outcome);
             if (outcome.IsFault)

@@ -10,8 +10,10 @@ namespace Sightline.Fuzz;
 /// time limit, and reports per reader. Failing inputs are minimised and saved under the corpus folder, from where
 /// the tests replay them.
 /// <code>dotnet run -c Release --project tools/Sightline.Fuzz -- [--count N] [--seed N] [--reader NAME[,NAME]]
-///   [--time-limit-ms MS] [--max-mb MB] [--corpus DIR] [--no-save]</code>
-/// Exit code 0 when no reader faulted, 1 when one did, 64 for a bad command line.
+///   [--time-limit-ms MS] [--max-mb MB] [--corpus DIR] [--no-save] [--jobs N]</code>
+/// With --jobs N each reader's inputs are cut into N shares run as processes of their own, N at a time
+/// (<see cref="ShardedRun"/>); "--shard K" and "--figures FILE" are how such a share is told which it is and where
+/// its figures go. Exit code 0 when no reader faulted, 1 when one did, 64 for a bad command line.
 /// </summary>
 public static class Program
 {
@@ -19,18 +21,34 @@ public static class Program
     {
         FuzzSettings settings;
         string[]? only;
+        CommandLine line;
         try
         {
-            (settings, only) = Parse(args);
+            (settings, only, line) = Parse(args);
         }
         catch (FormatException e)
         {
             Console.Error.WriteLine("Sightline.Fuzz: " + e.Message);
-            Console.Error.WriteLine("usage: Sightline.Fuzz [--count N] [--seed N] [--reader NAME[,NAME]] [--time-limit-ms MS] [--max-mb MB] [--corpus DIR] [--no-save]");
+            Console.Error.WriteLine("usage: Sightline.Fuzz [--count N] [--seed N] [--reader NAME[,NAME]] [--time-limit-ms MS] [--max-mb MB] [--corpus DIR] [--no-save] [--jobs N]");
             return 64;
         }
         var clock = Stopwatch.StartNew();
-        var reports = Run(settings, only, Console.Out);
+        IReadOnlyList<ReaderReport> reports;
+        if (line.Jobs > 1)
+        {
+            var names = Targets.All(Path.GetTempPath()).Select(t => t.Name).ToList();
+            var unknown = (only ?? []).Except(names).ToList();
+            if (unknown.Count > 0)
+            {
+                Console.Error.WriteLine("Sightline.Fuzz: unknown reader: " + string.Join(", ", unknown) + "; readers: " + string.Join(", ", names));
+                return 64;
+            }
+            reports = ShardedRun.Run(settings, only ?? (IReadOnlyList<string>)names, line.Jobs, Console.Out);
+        }
+        else
+            reports = Run(settings, only, Console.Out);
+        if (line.Figures != null)
+            File.WriteAllText(line.Figures, System.Text.Json.JsonSerializer.Serialize(reports.Single().ToFigures()));
         Console.WriteLine();
         Console.WriteLine(ReaderReport.Table(reports));
         foreach (var r in reports.Where(r => r.Faults.Count > 0))
@@ -101,10 +119,13 @@ public static class Program
         }
     }
 
-    private static (FuzzSettings, string[]?) Parse(string[] args)
+    private sealed record CommandLine(int Jobs, string? Figures);
+
+    private static (FuzzSettings, string[]?, CommandLine) Parse(string[] args)
     {
         var settings = new FuzzSettings { CorpusFolder = Repo.CorpusFolder };
         string[]? only = null;
+        var line = new CommandLine(1, null);
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException(args[i] + " needs a value");
@@ -123,12 +144,19 @@ public static class Program
                 "--max-mb" => settings with { MaxBytesPerInput = Number(1, 1 << 20) << 20 },
                 "--corpus" => settings with { CorpusFolder = Path.GetFullPath(Value()) },
                 "--no-save" => settings with { SaveFaults = false },
-                "--reader" => settings,
+                "--shard" => settings with { Shard = (int)Number(0, 4096) },
+                "--reader" or "--jobs" or "--figures" => settings,
                 _ => throw new FormatException("unknown option " + args[i]),
             };
             if (args[i] == "--reader")
                 only = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            else if (args[i] == "--jobs")
+                line = line with { Jobs = (int)Number(1, 4096) };
+            else if (args[i] == "--figures")
+                line = line with { Figures = Path.GetFullPath(Value()) };
         }
-        return (settings, only);
+        if (line.Figures != null && only is not { Length: 1 })
+            throw new FormatException("--figures takes the figures of one reader: name it with --reader");
+        return (settings, only, line);
     }
 }

@@ -38,6 +38,38 @@ public sealed class ReaderReport(string reader)
         }
     }
 
+    /// <summary>The figures as plain data, for a share run in another process to hand back.</summary>
+    public sealed record Figures(string Reader, long Tried, long Accepted, long Refused, long Hangs, long MemoryFaults, long PeakBytes,
+        double SlowestMs, long ReplayedCases, Dictionary<string, long> Unexpected, List<string> Saved, List<string> Faults);
+
+    public Figures ToFigures() =>
+        new(Reader, Tried, Accepted, Refused, Hangs, MemoryFaults, PeakBytes, SlowestMs, ReplayedCases, new(Unexpected), [.. Saved], [.. Faults]);
+
+    /// <summary>Adds the figures of another share of the same reader.</summary>
+    public void Add(Figures share)
+    {
+        Tried += share.Tried;
+        Accepted += share.Accepted;
+        Refused += share.Refused;
+        Hangs += share.Hangs;
+        MemoryFaults += share.MemoryFaults;
+        PeakBytes = Math.Max(PeakBytes, share.PeakBytes);
+        SlowestMs = Math.Max(SlowestMs, share.SlowestMs);
+        ReplayedCases += share.ReplayedCases;
+        foreach (var (type, count) in share.Unexpected)
+            Unexpected[type] = Unexpected.GetValueOrDefault(type) + count;
+        Saved.AddRange(share.Saved);
+        Faults.AddRange(share.Faults);
+    }
+
+    /// <summary>A share whose process ended without handing back its figures (a crash of the whole process).</summary>
+    public void AddLostShare(string why)
+    {
+        const string type = "process ended";
+        Unexpected[type] = Unexpected.GetValueOrDefault(type) + 1;
+        Faults.Add(why);
+    }
+
     public static string Table(IEnumerable<ReaderReport> reports)
     {
         var rows = reports.ToList();
