@@ -31,6 +31,14 @@ public sealed class SqliteStore : BackendStore
     private bool disposed;
     private readonly WalCheckpointer checkpointer;
 
+    /// <summary>
+    /// Players already in <c>player_days</c> for a day, as this process stored them. PERF: nearly every post comes from
+    /// a player already counted that day; their row is not looked up again. Only committed rows are added, and rows
+    /// are never removed, so a player in here is in the table. Cleared when it grows past <see cref="MAX_KNOWN_PLAYERS"/>.
+    /// </summary>
+    private readonly HashSet<DayTally.PlayerDay> knownPlayers = [];
+    private const int MAX_KNOWN_PLAYERS = 200_000;
+
     public string DatabasePath { get; }
 
     public override string Description => "SQLite " + DatabasePath;
@@ -118,11 +126,11 @@ public sealed class SqliteStore : BackendStore
 
     public override TrackingReply[] AddEvents(IReadOnlyList<EventPost> posts)
     {
+        var tally = new DayTally();
         var replies = Run(true, (_, _) =>
         {
             var replies = new TrackingReply[posts.Count];
             var now = Now;
-            var tally = new DayTally();
             for (var i = 0; i < posts.Count; i++)
             {
                 var stored = InsertPost(posts[i], now, tally);
@@ -131,9 +139,20 @@ public sealed class SqliteStore : BackendStore
             foreach (var (day, count) in tally.Events)
                 countEventDay.Bind(1, day.Day).Bind(2, day.Stream).Bind(3, day.Name).Bind(4, day.Value).Bind(5, day.CfgId).Bind(6, count).Run();
             foreach (var player in tally.Players)
-                countPlayerDay.Bind(1, player.Day).Bind(2, player.BundleId).Bind(3, player.VtUid).Run();
+            {
+                if (!knownPlayers.Contains(player))
+                    countPlayerDay.Bind(1, player.Day).Bind(2, player.BundleId).Bind(3, player.VtUid).Run();
+            }
             return replies;
         });
+        // Committed: the players are in the table now.
+        lock (gate)
+        {
+            if (knownPlayers.Count > MAX_KNOWN_PLAYERS)
+                knownPlayers.Clear();
+            foreach (var player in tally.Players)
+                knownPlayers.Add(player);
+        }
         checkpointer.Poke();
         return replies;
     }
