@@ -64,6 +64,46 @@ public sealed class ShippedScreenFlowTests : ShippedFlowFixture
         Assert.Equal("30", win.coinGainText!.Value);
     }
 
+    // The HUD's restart asks for an interstitial; the mediation's spacing decides, so restarts in a row within
+    // it show none, and one after it does.
+    [Fact]
+    public void The_huds_restart_shows_an_interstitial_only_once_the_ad_spacing_has_passed()
+    {
+        var mediation = Sightline.Game.Services.MaxMediation.Instance!;
+        var start = Sightline.Game.Services.MaxMediation.Now();
+        var later = 0.0;
+        Sightline.Game.Services.MaxMediation.Now = () => start.AddSeconds(later);
+        try
+        {
+            mediation.TurnOnAds();
+            mediation.SetAdsFrequency(new Sightline.Game.App.AdsFrequencyDef { Interstitial = 60, RetryTime = 2, WaitingTime = 2, NumOfRetry = 2 });
+            StartPlaying();
+            TakeBooster();
+            var hud = Assert.IsType<HUDView>(game.hud);
+            for (var restart = 0; restart < 2; restart++)
+            {
+                later += 20; // well within the spacing
+                hud.ResetLevel();
+                var interstitial = false;
+                StepUntil(() =>
+                {
+                    interstitial |= network.Screen?.Format == AdFormat.Interstitial;
+                    return game.state == State.RUN && Top is StartLevelView v && v.TakesInput();
+                }, 20f);
+                Assert.False(interstitial, $"restart {restart + 1} at {later} s showed an interstitial");
+                TakeBooster();
+            }
+
+            later += 61;
+            hud.ResetLevel();
+            StepUntil(() => network.Screen?.Format == AdFormat.Interstitial, 5f);
+        }
+        finally
+        {
+            Sightline.Game.Services.MaxMediation.Now = () => Vantry.Utils.Clock.GetLocalNow().DateTime;
+        }
+    }
+
     [Fact]
     public void The_lose_screen_shows_its_revive_price_from_its_first_frame()
     {
