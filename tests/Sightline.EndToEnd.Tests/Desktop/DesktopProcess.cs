@@ -35,10 +35,17 @@ public static class DesktopProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        // The display's authority file is ours: xvfb-run's own temporary folder, when its removal fails (something
+        // else cleaned it away on a busy machine), makes xvfb-run exit 5 in place of the program's exit code.
+        string? authority = null;
         if (display)
         {
             start.FileName = FindTool("xvfb-run")
                 ?? throw new InvalidOperationException("xvfb-run is missing: install the packages xvfb and xauth to run the window tests.");
+            authority = Path.Combine(Path.GetTempPath(), "sightline-xauth-" + Guid.NewGuid().ToString("N"));
+            File.WriteAllBytes(authority, []);
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add(authority);
             start.ArgumentList.Add("-a");
             start.ArgumentList.Add("-s");
             start.ArgumentList.Add("-screen 0 1280x1024x24");
@@ -55,6 +62,19 @@ public static class DesktopProcess
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
             start.Environment[key] = value;
+        try
+        {
+            return Collect(start, limit);
+        }
+        finally
+        {
+            if (authority != null)
+                File.Delete(authority);
+        }
+    }
+
+    private static Result Collect(ProcessStartInfo start, TimeSpan limit)
+    {
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
