@@ -36,8 +36,11 @@ public sealed class AutoplaySteering : BotSteering
     private const float FIRING_MARGIN = 0.4f;
     // How far past a closing enemy's reach the hero backs off.
     private const float BACK_OFF = 1.2f;
+    // The enemy the hero goes for stays its aim until another is nearer by this much of the way.
+    private const float KEEP_TARGET = 2f;
 
     private readonly StealthMap _map = new();
+    private Enemy? _target;
     private bool _sneaking;
     private float _waited;
 
@@ -98,7 +101,7 @@ public sealed class AutoplaySteering : BotSteering
             goal = healing;
             attack = false;
         }
-        else if (Nearest(game, from) is { } enemy)
+        else if (Aim(game, from) is { } enemy)
         {
             goal = enemy.GetPosition();
             attack = !stalled;
@@ -124,6 +127,19 @@ public sealed class AutoplaySteering : BotSteering
         _sinceOrder = 0f;
         order = new AutoplayOrder(screen, attack);
         return true;
+    }
+
+    // The nearest enemy by the way there, but the one aimed at so far while it is about as near: between two
+    // enemies at much the same distance the hero would otherwise turn from one to the other at every step and
+    // reach neither.
+    private Enemy? Aim(Game game, Vec2 from)
+    {
+        var nearest = Nearest(game, from);
+        if (nearest != null && _target != null && _target != nearest && !_target.IsDead() && _target.GameObject.ActiveInHierarchy
+            && WayLength(game.pathFinder!, from, _target.GetPosition()) <= WayLength(game.pathFinder!, from, nearest.GetPosition()) + KEEP_TARGET)
+            return _target;
+        _target = nearest;
+        return nearest;
     }
 
     // The next stretch of a way out of the cones; a wait (no touch, or a tap on the hero's own spot to stop it)
