@@ -145,6 +145,7 @@ public sealed class PathFinder
     private void AppendQuerySlots(int n)
     {
         freeSpace = new FreeSpace(points, segments, segments.Count - 4, radius, radius, width - radius, height - radius);
+        SortCorners(n);
         vertexPointId = new int[n + 2];
         for (int i = 0; i < n; i++)
             vertexPointId[i] = bspTree!.FindPointId(points[i]);
@@ -319,16 +320,51 @@ public sealed class PathFinder
     private Vec2 CornerAt(Vec2 q)
     {
         const float near = 2.5e-5f;
-        for (int k = 0; k < sourceIndex; k++)
+        // PERF: only the vertices in a slightly wider x window than the box test's are looked at, found by binary
+        // search in the x order; the first vertex (in vertex order) that passes both tests is the answer, as when
+        // every vertex was tried in turn.
+        int i = LowerBound(q.x - 2 * near);
+        int found = int.MaxValue;
+        for (; i < cornerXs.Length && cornerXs[i] <= q.x + 2 * near; i++)
         {
-            // PERF: a plain float box test passes over all but the corners right beside q.
-            if (MathF.Abs(points[k].x - q.x) > near || MathF.Abs(points[k].y - q.y) > near)
+            int k = cornerOrder[i];
+            if (k >= found || MathF.Abs(points[k].x - q.x) > near || MathF.Abs(points[k].y - q.y) > near)
                 continue;
             double dx = (double)points[k].x - q.x, dy = (double)points[k].y - q.y;
             if (dx * dx + dy * dy <= 4 * MathUtils.EPS * MathUtils.EPS)
-                return points[k];
+                found = k;
         }
-        return q;
+        return found == int.MaxValue ? q : points[found];
+    }
+
+    /// <summary>The first position in the x order whose x is at least <paramref name="x"/>.</summary>
+    private int LowerBound(float x)
+    {
+        int lo = 0, hi = cornerXs.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (cornerXs[mid] < x)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        return lo;
+    }
+
+    // The wall vertices in x order (ties in vertex order) and their x, for CornerAt.
+    private int[] cornerOrder = Array.Empty<int>();
+    private float[] cornerXs = Array.Empty<float>();
+
+    private void SortCorners(int n)
+    {
+        cornerOrder = new int[n];
+        for (int i = 0; i < n; i++)
+            cornerOrder[i] = i;
+        Array.Sort(cornerOrder, (a, b) => points[a].x != points[b].x ? points[a].x.CompareTo(points[b].x) : a.CompareTo(b));
+        cornerXs = new float[n];
+        for (int i = 0; i < n; i++)
+            cornerXs[i] = points[cornerOrder[i]].x;
     }
 
     private void LinkPoint(Vec2 q, List<PathEdge> list)
