@@ -3,7 +3,7 @@ using Sightline.Engine.Input;
 
 namespace Sightline.Desktop.Hosting;
 
-/// <summary>Hands the frame's typed characters and line-editing keys to the game (held Backspace repeats).</summary>
+/// <summary>Hands the frame's typed characters and line-editing keys to the game (held Backspace repeats), each key press once, however short.</summary>
 public sealed class KeyboardPoller
 {
     private static readonly (KeyboardKey key, TextKey text)[] Keys =
@@ -20,10 +20,17 @@ public sealed class KeyboardPoller
             if (c != '`' && c <= char.MaxValue)
                 KeyboardInput.Type((char)c);
         }
-        foreach (var (key, text) in Keys)
+        // Every key pressed since the last frame, from the window's queue: also one let go again before it (a
+        // quick tap), which the per-frame key state would miss.
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
         {
-            if (Raylib.IsKeyPressed(key) || (text == TextKey.Erase && Raylib.IsKeyPressedRepeat(key)))
-                KeyboardInput.Press(text);
+            foreach (var (key, text) in Keys)
+            {
+                if ((int)key == pressed)
+                    KeyboardInput.Press(text);
+            }
         }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            KeyboardInput.Press(TextKey.Erase);
     }
 }

@@ -4,7 +4,8 @@ namespace Sightline.EndToEnd.Tests.Desktop;
 
 /// <summary>
 /// A click whose press and release reach the window together (xdotool sends them back to back, as a touchpad's
-/// tap does) works in the real window: it takes a booster off the start screen, which then closes.
+/// tap does) works in the real window: it takes a booster off the start screen, which then closes. A key tap as
+/// quick counts too: Escape opens the pause menu.
 /// </summary>
 public sealed class FastClickTests : IDisposable
 {
@@ -16,7 +17,7 @@ public sealed class FastClickTests : IDisposable
 
     // Waits for the start screen in the log (an info line, which --verbose writes in a release build too), then
     // taps the first reel with instant clicks (again after a pause: the reels may still spin) until the screen has
-    // closed, and ends the game.
+    // closed, taps Escape until the pause menu shows, and ends the game.
     private const string Script = """
         dll="$1"; data="$2"
         dotnet "$dll" --data-dir "$data" --mute --verbose --width 540 --height 960 &
@@ -29,12 +30,20 @@ public sealed class FastClickTests : IDisposable
           sleep 1
           grep -q "View closed: UI/Views/StartLevel" "$data/log.txt" && break
         done
+        # then a key tap as quick (press and release back to back): Escape opens the pause
+        xdotool windowfocus --sync "$wid"
+        for try in 1 2 3; do
+          sleep 1
+          xdotool key --delay 0 Escape
+          sleep 1
+          grep -q "View shown: UI/Views/Pause" "$data/log.txt" && break
+        done
         kill $pid 2>/dev/null; wait $pid
         exit 0
         """;
 
     [Fact]
-    public void An_instant_click_in_the_window_takes_a_booster()
+    public void An_instant_click_in_the_window_takes_a_booster_and_an_instant_key_tap_opens_the_pause()
     {
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
@@ -64,5 +73,6 @@ public sealed class FastClickTests : IDisposable
         var log = File.ReadAllText(Path.Combine(data, "log.txt"));
         Assert.Contains("View shown: UI/Views/StartLevel", log);
         Assert.True(log.Contains("View closed: UI/Views/StartLevel"), "the instant clicks were lost:\n" + errors.Result + "\n" + log[^Math.Min(log.Length, 2000)..]);
+        Assert.True(log.Contains("View shown: UI/Views/Pause"), "the quick Escape taps were lost:\n" + errors.Result + "\n" + log[^Math.Min(log.Length, 2000)..]);
     }
 }
