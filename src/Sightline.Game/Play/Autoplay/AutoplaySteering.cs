@@ -104,9 +104,13 @@ public sealed class AutoplaySteering : BotSteering
         else if (Aim(game, from) is { } enemy)
         {
             goal = enemy.GetPosition();
-            attack = !stalled;
+            // A heavy's short gun is not walked up to even then: an attack move stops the hero at first sight.
+            var shortGun = enemy.GetShootRange() + BACK_OFF < MathF.Min(player.GetShootRange(), player.GetViewRange()) - FIRING_MARGIN;
+            attack = !stalled || shortGun;
+            if (stalled && shortGun)
+                _sinceProgress = 0f;
             var onScreen = game.WorldToScreenPoint(Ground(goal));
-            if (stalled && IsTouchable(onScreen))
+            if (stalled && !shortGun && IsTouchable(onScreen))
             {
                 // A tap on the enemy locks the hero onto it: it walks up to it, shooting as it goes.
                 _sinceOrder = 0f;
