@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
@@ -19,11 +20,13 @@ public static class ShardedRun
         try
         {
             var shares = Math.Max(1, (int)Math.Min(jobs, settings.Count));
-            var units = readers.SelectMany(r => Enumerable.Range(0, shares).Select(k => (Reader: r, Shard: k))).ToList();
+            // Round by round (every reader's first share, then every second one...), handed out one at a time, so
+            // a slow reader's shares run side by side instead of queueing behind one another on one worker.
+            var units = Enumerable.Range(0, shares).SelectMany(k => readers.Select(r => (Reader: r, Shard: k))).ToList();
             var reports = readers.ToDictionary(r => r, r => new ReaderReport(r));
             var left = readers.ToDictionary(r => r, _ => shares);
             var gate = new object();
-            Parallel.ForEach(units, new ParallelOptions { MaxDegreeOfParallelism = jobs }, unit =>
+            Parallel.ForEach(Partitioner.Create(units, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = jobs }, unit =>
             {
                 var count = settings.Count / shares + (unit.Shard < settings.Count % shares ? 1 : 0);
                 var file = Path.Combine(scratch, $"{unit.Reader}.{unit.Shard}.json");
