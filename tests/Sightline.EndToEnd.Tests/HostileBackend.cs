@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Sightline.Fuzz;
+using Sightline.Game.Tests.Services;
 
 namespace Sightline.EndToEnd.Tests;
 
@@ -15,8 +15,7 @@ public sealed class HostileBackend : IDisposable
 {
     public enum Kind { Identity, ConfigReply, ConfigFile, PromoList, Image, Tracking, Push }
 
-    private readonly HttpListener _listener = new();
-    private readonly Thread _thread;
+    private readonly LoopbackListener _listener;
     private readonly Mutator _mutator;
     private readonly object _gate = new();
     private readonly HashSet<Kind> _damaged;
@@ -26,18 +25,11 @@ public sealed class HostileBackend : IDisposable
     {
         _mutator = new Mutator(seed);
         _damaged = damaged.ToHashSet();
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        _listener.Prefixes.Add(Url);
-        _listener.Start();
-        _thread = new Thread(Serve) { IsBackground = true };
-        _thread.Start();
+        _listener = new LoopbackListener(Answer);
     }
 
-    public int Port { get; }
-    public string Url => $"http://127.0.0.1:{Port}/";
+    public int Port => _listener.Port;
+    public string Url => _listener.Url;
 
     /// <summary>Promotions in the list it sends.</summary>
     public int Promotions { get; init; } = 6;
@@ -86,57 +78,35 @@ public sealed class HostileBackend : IDisposable
          "appId":"{{i}}","resolution":"{{(i % 2 == 0 ? "128x128" : "64")}}"}
         """)) + "]";
 
-    private void Serve()
+    private void Answer(HttpListenerContext context)
     {
-        while (_listener.IsListening)
+        var path = context.Request.Url!.AbsolutePath.TrimStart('/');
+        var reply = Reply(path);
+        var status = 404;
+        byte[] body = Utf8("""{"error":"no such call"}""");
+        if (reply is { } r)
         {
-            HttpListenerContext context;
-            try
+            status = r.Status;
+            body = r.Sample;
+            if (_damaged.Contains(r.Kind))
             {
-                context = _listener.GetContext();
+                lock (_gate)
+                    body = _mutator.Mutate([r.Sample], r.Kind != Kind.Image);
             }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            var path = context.Request.Url!.AbsolutePath.TrimStart('/');
-            var reply = Reply(path);
-            var status = 404;
-            byte[] body = Utf8("""{"error":"no such call"}""");
-            if (reply is { } r)
-            {
-                status = r.Status;
-                body = r.Sample;
-                if (_damaged.Contains(r.Kind))
-                {
-                    lock (_gate)
-                        body = _mutator.Mutate([r.Sample], r.Kind != Kind.Image);
-                }
-                _served.AddOrUpdate(r.Kind, 1, (_, n) => n + 1);
-            }
-            else if (path.StartsWith("promo/", StringComparison.Ordinal))
-            {
-                status = 204;
-                body = [];
-            }
-            try
-            {
-                context.Response.StatusCode = status;
-                context.Response.ContentLength64 = body.Length;
-                context.Response.OutputStream.Write(body);
-                context.Response.Close();
-            }
-            catch (Exception e) when (e is HttpListenerException or IOException or InvalidOperationException)
-            {
-            }
+            _served.AddOrUpdate(r.Kind, 1, (_, n) => n + 1);
         }
+        else if (path.StartsWith("promo/", StringComparison.Ordinal))
+        {
+            status = 204;
+            body = [];
+        }
+        context.Response.StatusCode = status;
+        context.Response.ContentLength64 = body.Length;
+        context.Response.OutputStream.Write(body);
+        context.Response.Close();
     }
 
     private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 
-    public void Dispose()
-    {
-        _listener.Stop();
-        _listener.Close();
-    }
+    public void Dispose() => _listener.Dispose();
 }

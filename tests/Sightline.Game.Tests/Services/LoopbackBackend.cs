@@ -13,23 +13,18 @@ public sealed record ReceivedRequest(string Method, string Path, string Body, st
 /// </summary>
 public sealed class LoopbackBackend : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly LoopbackListener _listener;
     private readonly List<ReceivedRequest> _received = new();
-    private readonly Thread _thread;
 
     public LoopbackBackend(Func<ReceivedRequest, (int Status, string Body)> handler)
     {
         Handler = handler;
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
-        _thread = new Thread(Serve) { IsBackground = true };
-        _thread.Start();
+        _listener = new LoopbackListener(Answer);
     }
 
-    public int Port { get; }
+    public int Port => _listener.Port;
 
-    public string Url => $"http://127.0.0.1:{Port}/";
+    public string Url => _listener.Url;
 
     public Func<ReceivedRequest, (int Status, string Body)> Handler { get; set; }
 
@@ -51,31 +46,7 @@ public sealed class LoopbackBackend : IDisposable
     public IEnumerable<ReceivedRequest> To(string path) => Received.Where(r => r.Path == path);
 
     /// <summary>An address on which nothing listens: a backend that is down.</summary>
-    public static string DeadUrl() => $"http://127.0.0.1:{FreePort()}/";
-
-    private void Serve()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = _listener.GetContext();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            // A test may dispose the server while a request is being answered: that request is then dropped.
-            try
-            {
-                Answer(context);
-            }
-            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
-            {
-            }
-        }
-    }
+    public static string DeadUrl() => $"http://127.0.0.1:{LoopbackListener.FreePort()}/";
 
     private void Answer(HttpListenerContext context)
     {
@@ -104,18 +75,5 @@ public sealed class LoopbackBackend : IDisposable
         context.Response.Close();
     }
 
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    public void Dispose()
-    {
-        _listener.Stop();
-        _listener.Close();
-    }
+    public void Dispose() => _listener.Dispose();
 }
