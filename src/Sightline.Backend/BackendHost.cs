@@ -50,7 +50,7 @@ public static class BackendHost
             builder.Services.AddSingleton<TokenCheck>();
             builder.Services.AddSingleton(DashboardAuth.FromEnvironment());
             builder.Services.AddSingleton(TimeProvider.System);
-            builder.Services.AddRateLimiter(limiter => PingLimits.Configure(limiter, options));
+            builder.Services.AddRateLimiter(limiter => ClientLimits.Configure(limiter, options));
 
             var app = builder.Build();
             // Handed in as instances, so the container will not dispose them; the writer stores what it still holds first.

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Sightline.Backend.Dashboard;
+using Sightline.Backend.Http;
 using Sightline.Backend.Storage;
 using Sightline.Backend.Tests.Support;
 
@@ -104,6 +105,22 @@ public abstract partial class DashboardTests(StoreKind kind) : BackendTest(kind)
         var forged = $"{DashboardAuth.COOKIE}={long.Parse(value[..value.IndexOf('.')]) + 86400}{value[value.IndexOf('.')..]}";
         using var refusedForged = await Get(client, "dashboard", forged);
         Assert.Equal(HttpStatusCode.Redirect, refusedForged.StatusCode);
+    }
+
+    [Fact]
+    public async Task Guesses_side_by_side_run_out_after_ten_a_minute_and_then_even_the_password_is_turned_away()
+    {
+        using var client = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false }) { BaseAddress = new Uri(backend.BaseUrl) };
+
+        var guesses = await Task.WhenAll(Enumerable.Range(0, ClientLimits.SIGN_IN_ATTEMPTS).Select(i => SignIn(client, $"guess {i}")));
+        Assert.All(guesses, g => Assert.Equal(HttpStatusCode.Unauthorized, g.StatusCode));
+
+        using var late = await SignIn(client, DashboardPassword.VALUE);
+        Assert.Equal(HttpStatusCode.TooManyRequests, late.StatusCode);
+        Assert.Equal("60", late.Headers.GetValues("Retry-After").Single());
+        Assert.False(late.Headers.Contains("Set-Cookie"));
+        foreach (var g in guesses)
+            g.Dispose();
     }
 
     [Fact]

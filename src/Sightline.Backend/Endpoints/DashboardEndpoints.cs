@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sightline.Backend.Dashboard;
+using Sightline.Backend.Http;
 using Sightline.Backend.Storage;
 
 namespace Sightline.Backend.Endpoints;
@@ -21,7 +22,7 @@ public static class DashboardEndpoints
     {
         open.MapGet(PATH, Show);
         open.MapGet(LOGIN_PATH, (DashboardAuth auth) => auth.Enabled ? Page(DashboardPage.Login(null)) : Off());
-        open.MapPost(LOGIN_PATH, LogIn);
+        open.MapPost(LOGIN_PATH, LogIn).RequireRateLimiting(ClientLimits.SIGN_IN);
         open.MapPost(LOGOUT_PATH, (HttpContext context) =>
         {
             context.Response.Cookies.Delete(DashboardAuth.COOKIE, new CookieOptions { Path = PATH });

@@ -24,9 +24,9 @@ public static class PromoEndpoints
         open.MapGet(IMAGES_PATH + "{file}", ServeImage);
         // Token-free writes: bounded per client, and every parameter is checked for shape and size.
         open.MapGet(IMPRESSION_PATH, (string? campaign, string? vtuid, PromoCatalog catalog, BackendStore store) =>
-            Ping(campaign, vtuid, IMPRESSION, catalog, store)).RequireRateLimiting(PingLimits.POLICY);
+            Ping(campaign, vtuid, IMPRESSION, catalog, store)).RequireRateLimiting(ClientLimits.PINGS);
         open.MapGet(CLICK_PATH, (string? campaign, string? vtuid, PromoCatalog catalog, BackendStore store) =>
-            Ping(campaign, vtuid, CLICK, catalog, store)).RequireRateLimiting(PingLimits.POLICY);
+            Ping(campaign, vtuid, CLICK, catalog, store)).RequireRateLimiting(ClientLimits.PINGS);
     }
 
     private static async Task<IResult> Handle(HttpContext context, PromoCatalog catalog, BackendOptions options)
