@@ -5,13 +5,15 @@ namespace Sightline.Engine.UI;
 /// <summary>
 /// One named interface animation ("Show", "Hide"): over <see cref="Duration"/> seconds it moves the canvas
 /// group's alpha, the uniform scale and the offset from the rest position from their "from" to their "to"
-/// values. Tracks left null are not touched.
+/// values. Tracks left null are not touched. The alpha may follow an ease of its own (a number that rises and
+/// fades stays readable while it rises when its fade eases in).
 /// </summary>
 public sealed class TweenClip
 {
     public string Name { get; set; } = "";
     public float Duration { get; set; } = 0.25f;
     public TweenEase Ease { get; set; } = TweenEase.EaseOut;
+    public TweenEase? AlphaEase { get; set; }
     public float? AlphaFrom { get; set; }
     public float? AlphaTo { get; set; }
     public float? ScaleFrom { get; set; }

@@ -82,7 +82,8 @@ public sealed class UITween : Behaviour
         {
             var group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
             var from = clip.AlphaFrom ?? group.Alpha;
-            group.Alpha = from + ((clip.AlphaTo ?? from) - from) * k;
+            var a = clip.AlphaEase is { } ease ? TweenClip.Evaluate(ease, t) : k;
+            group.Alpha = from + ((clip.AlphaTo ?? from) - from) * a;
         }
         if (clip.ScaleFrom.HasValue || clip.ScaleTo.HasValue)
         {

@@ -120,6 +120,13 @@ public sealed class WidgetHandlerTests : IDisposable
         Assert.False(tween.IsPlaying);
         Assert.Equal(1f, group.Alpha);
         Assert.Equal(Vector3.One, _view.Transform.LocalScale);
+
+        // A fade with an ease of its own: half way it has lost a quarter, while the scale has gone half way.
+        tween.Clips.Add(new TweenClip { Name = "Fade", Duration = 0.5f, Ease = TweenEase.Linear, AlphaEase = TweenEase.EaseIn, AlphaFrom = 1f, AlphaTo = 0f, ScaleFrom = 1f, ScaleTo = 0.5f });
+        tween.PlayTween("Fade");
+        EngineRuntime.Run(15, 1f / 60f);
+        Assert.Equal(0.75f, group.Alpha, 3);
+        Assert.Equal(0.75f, _view.Transform.LocalScale.X, 3);
     }
 
     [Fact]
