@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sightline.Engine;
+using Sightline.Game.Audio;
 using Sightline.Game.Characters.Roles;
 using Sightline.Game.Contexts;
 using Random = Sightline.Engine.Random;
@@ -15,7 +16,7 @@ public sealed class Weapon : Behaviour
     public const float SPREAD_SCALE = 0.04f;
     public const float SPREAD_MOVE_SCALE = 0.2f;
     public const float MUZZLE_FLASH_TIME = 1f;
-    public const string SFX_SHOOT = "SFX_SHOOT";
+    public const SoundIDs SFX_SHOOT = SoundIDs.SFX_SHOOT;
 
     /// <summary>The muzzle point.</summary>
     public Transform? barrelDummy;

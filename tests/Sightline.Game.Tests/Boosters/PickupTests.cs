@@ -41,7 +41,7 @@ public sealed class PickupTests : RolesArena
 
         Assert.Equal(80, player.GetHealth()); // "health" gives health_small: 40
         Assert.True(forPlayer.IsDestroyed);
-        Assert.Single(sounds, s => s == Pickup.PICKUP_SOUND);
+        Assert.Single(sounds, s => s == Pickup.PICKUP_SOUND.ToString());
         Assert.Equal(40, enemy.GetHealth());
         Assert.False(forEnemy.IsDestroyed);
     }

@@ -49,7 +49,7 @@ public sealed class WeaponTests : Arena
 
         Assert.True(c.weapon!.TryShoot(0f));
 
-        Assert.Equal(new[] { Weapon.SFX_SHOOT }, sounds);
+        Assert.Equal(new[] { Weapon.SFX_SHOOT.ToString() }, sounds);
         Assert.Single(Engine.Object.FindObjectsOfType<GameObject>(), g => g.Name == "MuzzleFlash");
         var bullets = Engine.Object.FindObjectsOfType<Projectile>();
         Assert.Equal(3, bullets.Length);

@@ -57,7 +57,7 @@ public sealed class EnemyTests : RolesArena
         Assert.Equal(new[] { 1, 3, 3 }, coins.Select(c => c.value).Order());
         Assert.Equal(3, game.numPendingVisuals);
         Assert.Equal(Game.SLOW_MOTION_SPEED, Time.TimeScale, 4);
-        Assert.Contains(Sightline.Game.Characters.Roles.Enemy.BODY_CASH_SOUND, sounds);
+        Assert.Contains(Sightline.Game.Characters.Roles.Enemy.BODY_CASH_SOUND.ToString(), sounds);
 
         game.PauseGame();
         Frames(120);

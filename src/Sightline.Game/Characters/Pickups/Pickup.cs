@@ -1,4 +1,5 @@
 using Sightline.Engine;
+using Sightline.Game.Audio;
 using Sightline.Game.Characters.Roles;
 using Sightline.Game.Foundation;
 using Object = Sightline.Engine.Object;
@@ -11,7 +12,7 @@ namespace Sightline.Game.Characters.Pickups;
 /// </summary>
 public abstract class Pickup : Behaviour
 {
-    public const string PICKUP_SOUND = "SFX_PICKUP";
+    public const SoundIDs PICKUP_SOUND = SoundIDs.SFX_PICKUP;
 
     [NotSerialized] public bool hasCollected;
 

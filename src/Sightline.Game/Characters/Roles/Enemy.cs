@@ -2,6 +2,7 @@ using System.Numerics;
 using Sightline.Engine;
 using Sightline.Engine.Input;
 using Sightline.Game.AI;
+using Sightline.Game.Audio;
 using Sightline.Game.Foundation;
 using Sightline.Geometry;
 using Random = Sightline.Engine.Random;
@@ -20,7 +21,7 @@ public class Enemy : Character, IPointerDownHandler, IPointerUpHandler, IDragHan
     public const float EXPLODE_COIN_FORCE = 20.0f;
     public const float EXPLODE_COIN_DELAY_TIME = 0.75f;
     public const float EXPLODE_COIN_RADIUS = 1.0f;
-    public const string BODY_CASH_SOUND = "SFX_BODY_CASH";
+    public const SoundIDs BODY_CASH_SOUND = SoundIDs.SFX_BODY_CASH;
 
     public string defaultBehaviourName = "";
 

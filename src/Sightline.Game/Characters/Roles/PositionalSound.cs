@@ -12,17 +12,17 @@ namespace Sightline.Game.Characters.Roles;
 public static class PositionalSound
 {
     /// <summary>A bullet or a blow landing on a character (a shield that holds it too).</summary>
-    public const string HIT = nameof(SoundIDs.SFX_IMPACT);
+    public const SoundIDs HIT = SoundIDs.SFX_IMPACT;
 
     public static Action<string, Vector3>? PlayAt { get; set; }
 
-    public static void Play(string soundId, Vector3 position)
+    public static void Play(SoundIDs sound, Vector3 position)
     {
         if (PlayAt != null)
-            PlayAt(soundId, position);
+            PlayAt(sound.ToString(), position);
         else if (GameHooks.PlaySound != null)
-            GameHooks.PlaySound(soundId);
-        else if (SoundSystem.Instance is { } sounds && Enum.TryParse<SoundIDs>(soundId, out var id))
-            sounds.PlaySFX3D(id, position);
+            GameHooks.PlaySound(sound.ToString());
+        else if (SoundSystem.Instance is { } sounds)
+            sounds.PlaySFX3D(sound, position);
     }
 }
