@@ -524,14 +524,15 @@ public sealed class PathFinder
     }
 
     /// <summary>
-    /// Whether the line from p to q cuts through a wall segment or runs exactly through a wall corner, decided
-    /// exactly. The wall tree's sight is only as sharp as its angle tolerance: between two goals a hair off the
-    /// line of the outer wall, it can look straight past the corner where an inner wall meets that wall. Keeping
+    /// Whether the line from p to q cuts through a wall segment or runs exactly through a wall corner, decided in
+    /// double precision. The wall tree's sight is only as sharp as its angle tolerance: between two goals a hair off
+    /// the line of the outer wall, it can look straight past the corner where an inner wall meets that wall. Keeping
     /// the learned heuristics over such a move would make them too high, so that move starts a new epoch.
     /// </summary>
     private bool CrossesAWall(Vec2 p, Vec2 q)
     {
-        // The products of float coordinates are exact in double, so every sign below is exact.
+        // Differences of float coordinates are exact in double and their products round far below any
+        // distance the level's walls keep, so a sign comes out wrong only for a point within rounding of a line.
         double minX = Math.Min(p.x, q.x), maxX = Math.Max(p.x, q.x), minY = Math.Min(p.y, q.y), maxY = Math.Max(p.y, q.y);
         foreach (IndexPair s in segments)
         {
