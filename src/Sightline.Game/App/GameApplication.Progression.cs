@@ -178,11 +178,14 @@ public partial class GameApplication
         return levelList[levelIndices[levelIndexPos]];
     }
 
+    // The 1-based place in the list of the level being played again, if one is.
+    private int? ReplayPosition() => replayLevelName != null && levelList != null ? Array.IndexOf(levelList, replayLevelName) + 1 : null;
+
     /// <summary>1-based position of the current level in the whole list; -1 before the list or at a test level.</summary>
     public int GetLevelIndex()
     {
-        if (replayLevelName != null && levelList != null)
-            return Array.IndexOf(levelList, replayLevelName) + 1;
+        if (ReplayPosition() is { } replayed)
+            return replayed;
         if (PlaysTestLevel || levelIndexPos < 0)
             return -1;
         if (levelIndexPos >= levelIndices.Count)
@@ -194,8 +197,8 @@ public partial class GameApplication
     {
         if (PlaysTestLevel)
             return testLevelNumber;
-        if (replayLevelName != null && levelList != null)
-            return Array.IndexOf(levelList, replayLevelName) + 1;
+        if (ReplayPosition() is { } replayed)
+            return replayed;
         if (heldLevelName != null)
             return startLevelNumber;
         if (levelIndexPos < levelIndices.Count)
