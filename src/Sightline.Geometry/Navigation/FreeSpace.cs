@@ -73,7 +73,7 @@ internal sealed class FreeSpace
     }
 
     /// <summary>Free within the tolerance: a point on a wall line, or a hair beyond it, may stand there.</summary>
-    private bool IsFree(double x, double y) =>
+    internal bool IsFree(double x, double y) =>
         !IsOutsideRect(x, y, MathUtils.EPS) && !(IsInsideWall(x, y) && DistanceToWalls(x, y) > MathUtils.EPS);
 
     /// <summary>

@@ -47,6 +47,7 @@ public sealed class PathFinder
     private int[] vertexPointId = Array.Empty<int>();
 
     private FreeSpace? freeSpace;
+    private CellLinkTable? quickLinks;
 
     public PathFinder(int width, int height, float radius)
     {
@@ -145,6 +146,7 @@ public sealed class PathFinder
     private void AppendQuerySlots(int n)
     {
         freeSpace = new FreeSpace(points, segments, segments.Count - 4, radius, radius, width - radius, height - radius);
+        quickLinks = new CellLinkTable(points, segments, IsGraphNode, vertexAngleLimits, freeSpace, width, height);
         SortCorners(n);
         vertexPointId = new int[n + 2];
         for (int i = 0; i < n; i++)
@@ -206,11 +208,11 @@ public sealed class PathFinder
     /// the point would then link to neither and walk a longer way round. An edge that bends a sliver the wrong way
     /// is still a clear line, so letting it in never makes a path longer.
     /// </summary>
-    private bool IsNearlyTangent(int v, float direction)
-    {
-        Vec2 limits = vertexAngleLimits[v];
-        return !MathUtils.IsStrictlyInBetweenAngle(direction, limits.x, limits.y, LINK_TANGENT_SLACK);
-    }
+    private bool IsNearlyTangent(int v, float direction) => IsNearlyTangent(vertexAngleLimits[v], direction);
+
+    /// <summary>The linking tangent test for a corner with the cone <paramref name="limits"/>.</summary>
+    internal static bool IsNearlyTangent(Vec2 limits, float direction) =>
+        !MathUtils.IsStrictlyInBetweenAngle(direction, limits.x, limits.y, LINK_TANGENT_SLACK);
 
     /// <summary>
     /// The inclusive arc test for a direction against a visible range, where the direction 0 is also 360 and the
@@ -383,6 +385,9 @@ public sealed class PathFinder
     private Vec2 StandingPoint(Vec2 p, out bool moved)
     {
         moved = false;
+        // PERF: a point in a cell of open floor is free and near no corner.
+        if (quickLinks!.InOpenCell(p))
+            return p;
         if (freeSpace!.TryNearestFree(p, out Vec2 free))
         {
             moved = Vec2.Distance(free, p) > MathUtils.EPS_F;
@@ -440,49 +445,50 @@ public sealed class PathFinder
         path.Clear();
         Vec2 start = StandingPoint(sourcePos, out bool moved);
         Vec2 goal = StandingPoint(targetPos, out bool goalMoved);
-        float dirAngle = MathUtils.GetNormalizeAngle(goal - start);
-        float dist = Vec2.Distance(goal, start);
-
-        QueryVisibility(start);
-        IncMarkerValue();
         List<PathEdge> startList = edges[sourceIndex]!;
-        startList.Clear();
-        dirAngle = AlongWallDirection(start, goal, dirAngle);
-
-        foreach (var (segment, range) in visibleSegments)
+        // PERF: the cell table answers most queries without a sweep of the wall tree; it says so when a point is
+        // too near a wall to tell, and the wall tree is asked as before.
+        CellLinkTable.Sight sight = quickLinks!.StraightSight(start, goal);
+        if (sight == CellLinkTable.Sight.Clear)
         {
-            IndexPair s = segments[segment];
-            if (InVisibleRange(dirAngle, range, out float matched))
+            AddStraightWalk(path, targetPos, goal, goalMoved, start, moved);
+            return;
+        }
+        if (sight == CellLinkTable.Sight.Unsure || !quickLinks.TryLink(start, startList))
+        {
+            if (LinkStartByWallTree(start, goal, startList))
             {
-                float angle = Math.Clamp(matched, range.x, range.y) * MathUtils.DEG_TO_RAD;
-                Vec2 w = MathUtils.RaySegmentIntersection_Simple(start, angle, points[s.x], points[s.y]);
-                float hit = Vec2.Distance(w, start);
-                // A goal on the wall the line meets (within twice the tolerance, by its true distance to the wall
-                // whatever the wall's length or the angle of the line) is reached: the line between the meeting
-                // point and the goal stays that close to the wall. The doubled tolerance covers a goal a hair in
-                // front of the wall, whose meeting point lies less than the tolerance beyond it. The rectangle's
-                // own edge, met right at a start on its line, is seen edge-on and decides nothing: what lies along
-                // it is told by the other walls.
-                bool onWall = FreeSpace.DistanceToSegment(goal.x, goal.y, points[s.x], points[s.y]) <= 2 * MathUtils.EPS
-                    && (hit > MathUtils.EPS_F || !IsBoundarySegment(segment));
-                if (onWall || dist + MathUtils.EPS < hit)
-                {
-                    path.Add(targetPos);
-                    if (goalMoved)
-                        path.Add(goal);
-                    if (moved)
-                        path.Add(start);
-                    return;
-                }
+                AddStraightWalk(path, targetPos, goal, goalMoved, start, moved);
+                return;
             }
-            LinkSegmentEnds(start, s, range, startList);
         }
 
         List<PathEdge> goalList = edges[targetIndex]!;
-        QueryVisibility(goal);
-        data.goalMoveInSight = data.counter == 0 || MathUtils.IsSamePoint(goal, data.lastTargetPoint)
-            || (IsInStraightSight(goal, data.lastTargetPoint) && !CrossesAWall(goal, data.lastTargetPoint));
-        LinkPoint(goal, goalList);
+        bool goalSwept = false;
+        if (data.counter == 0 || MathUtils.IsSamePoint(goal, data.lastTargetPoint))
+        {
+            data.goalMoveInSight = true;
+        }
+        else
+        {
+            CellLinkTable.Sight move = quickLinks.StraightSight(goal, data.lastTargetPoint);
+            if (move == CellLinkTable.Sight.Unsure)
+            {
+                QueryVisibility(goal);
+                goalSwept = true;
+                data.goalMoveInSight = IsInStraightSight(goal, data.lastTargetPoint) && !CrossesAWall(goal, data.lastTargetPoint);
+            }
+            else
+            {
+                data.goalMoveInSight = move == CellLinkTable.Sight.Clear;
+            }
+        }
+        if (!quickLinks.TryLink(goal, goalList))
+        {
+            if (!goalSwept)
+                QueryVisibility(goal);
+            LinkPoint(goal, goalList);
+        }
         foreach (PathEdge e in goalList)
             (edges[e.vertex] ??= new List<PathEdge>()).Add(new PathEdge(targetIndex, e.cost));
 
@@ -502,6 +508,88 @@ public sealed class PathFinder
         {
             List<PathEdge> list = edges[e.vertex]!;
             list.RemoveAt(list.Count - 1);
+        }
+    }
+
+    private static void AddStraightWalk(List<Vec2> path, Vec2 targetPos, Vec2 goal, bool goalMoved, Vec2 start, bool moved)
+    {
+        path.Add(targetPos);
+        if (goalMoved)
+            path.Add(goal);
+        if (moved)
+            path.Add(start);
+    }
+
+    /// <summary>
+    /// Links the start in by a sweep of the wall tree from it, testing the straight line to the goal on the way;
+    /// true when that line is clear (the links are then of no use).
+    /// </summary>
+    private bool LinkStartByWallTree(Vec2 start, Vec2 goal, List<PathEdge> startList)
+    {
+        float dirAngle = MathUtils.GetNormalizeAngle(goal - start);
+        float dist = Vec2.Distance(goal, start);
+        QueryVisibility(start);
+        IncMarkerValue();
+        startList.Clear();
+        dirAngle = AlongWallDirection(start, goal, dirAngle);
+        foreach (var (segment, range) in visibleSegments)
+        {
+            IndexPair s = segments[segment];
+            if (InVisibleRange(dirAngle, range, out float matched))
+            {
+                float angle = Math.Clamp(matched, range.x, range.y) * MathUtils.DEG_TO_RAD;
+                Vec2 w = MathUtils.RaySegmentIntersection_Simple(start, angle, points[s.x], points[s.y]);
+                float hit = Vec2.Distance(w, start);
+                // A goal on the wall the line meets (within twice the tolerance, by its true distance to the wall
+                // whatever the wall's length or the angle of the line) is reached: the line between the meeting
+                // point and the goal stays that close to the wall. The doubled tolerance covers a goal a hair in
+                // front of the wall, whose meeting point lies less than the tolerance beyond it. The rectangle's
+                // own edge, met right at a start on its line, is seen edge-on and decides nothing: what lies along
+                // it is told by the other walls.
+                bool onWall = FreeSpace.DistanceToSegment(goal.x, goal.y, points[s.x], points[s.y]) <= 2 * MathUtils.EPS
+                    && (hit > MathUtils.EPS_F || !IsBoundarySegment(segment));
+                if (onWall || dist + MathUtils.EPS < hit)
+                    return true;
+            }
+            LinkSegmentEnds(start, s, range, startList);
+        }
+        SortByVertex(startList);
+        return false;
+    }
+
+    /// <summary>The cell table's links for q (false when it cannot tell), for checking them against the wall tree's.</summary>
+    internal bool TryQuickLinks(Vec2 q, List<PathEdge> list) => quickLinks!.TryLink(q, list);
+
+    /// <summary>The links the wall tree gives q, in vertex order.</summary>
+    internal void LinksByWallTree(Vec2 q, List<PathEdge> list)
+    {
+        QueryVisibility(q);
+        LinkPoint(q, list);
+        SortByVertex(list);
+    }
+
+    /// <summary>The cell table's judgement of the straight walk from a to b.</summary>
+    internal CellLinkTable.Sight QuickSight(Vec2 a, Vec2 b) => quickLinks!.StraightSight(a, b);
+
+    /// <summary>Whether the wall tree, swept from a, finds the straight walk to b clear.</summary>
+    internal bool StraightByWallTree(Vec2 a, Vec2 b) => LinkStartByWallTree(a, b, scratchLinks);
+
+    private readonly List<PathEdge> scratchLinks = new();
+
+    /// <summary>
+    /// Puts the start's links in vertex order. The search breaks ties between equally short ways by the order it
+    /// met their first corners, so a fixed order keeps a query's answer the same however its links were found.
+    /// </summary>
+    private static void SortByVertex(List<PathEdge> list)
+    {
+        // PERF: a handful of links, so an insertion sort in place.
+        for (int i = 1; i < list.Count; i++)
+        {
+            PathEdge e = list[i];
+            int j = i - 1;
+            for (; j >= 0 && list[j].vertex > e.vertex; j--)
+                list[j + 1] = list[j];
+            list[j + 1] = e;
         }
     }
 

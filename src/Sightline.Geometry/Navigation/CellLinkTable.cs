@@ -1,0 +1,394 @@
+namespace Sightline.Geometry.Navigation;
+
+/// <summary>
+/// Quick answers for the path finder, worked out per 1 m floor cell when the level is loaded: which graph corners a
+/// point in the cell may link to (all but those inside their own cone, or behind one wall, from the whole cell),
+/// which walls may stand between the cell and each of them, which wall lines pass near the cell, and whether the
+/// whole cell is open floor. A query point that keeps <see cref="MARGIN"/> from every wall line near it is linked,
+/// and a straight line between two such points is judged, by a few exact tests in double; where any wall, corner
+/// or wall line comes nearer than the margin the answer is "unsure" and the path finder asks the wall tree. The
+/// margin is a hundred times the wall tree's tolerance (and its float rounding) over the longest sight line of a
+/// level, so wherever a quick answer is given it is the one the wall tree gives.
+/// </summary>
+internal sealed class CellLinkTable
+{
+    /// <summary>How far a quick answer keeps from every wall, corner and wall line, in metres.</summary>
+    public const double MARGIN = 1e-3;
+
+    // The table is worked out with twice the margin, so what it rules out for a whole cell is ruled out by more
+    // than the margin for every point in it.
+    private const double BUILD_MARGIN = 2 * MARGIN;
+
+    // The largest floor, and the most cell-corner-wall tests, worked out at load (the biggest shipped level
+    // takes under 4 million).
+    private const int MAX_CELLS = 1 << 16;
+    private const double MAX_BUILD_WORK = 6e7;
+
+    public enum Sight { Clear, Blocked, Unsure }
+
+    private readonly List<Vec2> points;
+    private readonly List<Vec2> angleLimits;
+    private readonly int columns;
+    private readonly int rows;
+
+    // Each wall segment in double: its ends, its unit normal and length, and its box in float (PERF: a flat
+    // array each, so the box test over every wall is a tight loop).
+    private readonly int[] segA, segB;
+    private readonly double[] ax, ay, bx, by, nx, ny, length;
+    private readonly float[] minX, maxX, minY, maxY;
+
+    private readonly int[] lineStart, lines;
+    private readonly int[] candidateStart, candidates, blockerStart, blockers;
+    private readonly bool[] openCell;
+
+    public CellLinkTable(List<Vec2> points, List<IndexPair> segments, Func<int, bool> isGraphNode, List<Vec2> angleLimits,
+        FreeSpace freeSpace, float width, float height)
+    {
+        this.points = points;
+        this.angleLimits = angleLimits;
+        int n = segments.Count;
+        var graphCorners = Enumerable.Range(0, points.Count).Where(isGraphNode).ToArray();
+        // A level too big to work out at load gets no table: every query then asks the wall tree.
+        double cellCount = Math.Ceiling((double)width) * Math.Ceiling((double)height);
+        if (cellCount >= 1 && cellCount <= MAX_CELLS && cellCount * Math.Max(1, graphCorners.Length) * Math.Max(1, n) <= MAX_BUILD_WORK)
+        {
+            columns = (int)MathF.Ceiling(width);
+            rows = (int)MathF.Ceiling(height);
+        }
+        segA = new int[n];
+        segB = new int[n];
+        ax = new double[n];
+        ay = new double[n];
+        bx = new double[n];
+        by = new double[n];
+        nx = new double[n];
+        ny = new double[n];
+        length = new double[n];
+        minX = new float[n];
+        maxX = new float[n];
+        minY = new float[n];
+        maxY = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            Vec2 a = points[segments[i].x], b = points[segments[i].y];
+            (segA[i], segB[i]) = (segments[i].x, segments[i].y);
+            (ax[i], ay[i], bx[i], by[i]) = (a.x, a.y, b.x, b.y);
+            double dx = bx[i] - ax[i], dy = by[i] - ay[i];
+            length[i] = Math.Sqrt(dx * dx + dy * dy);
+            (nx[i], ny[i]) = length[i] > 0 ? (dy / length[i], -dx / length[i]) : (0, 0);
+            (minX[i], maxX[i], minY[i], maxY[i]) = (MathF.Min(a.x, b.x), MathF.Max(a.x, b.x), MathF.Min(a.y, b.y), MathF.Max(a.y, b.y));
+        }
+
+        int cells = columns * rows;
+        lineStart = new int[cells + 1];
+        candidateStart = new int[cells + 1];
+        openCell = new bool[cells];
+        var lineList = new List<int>();
+        var candidateList = new List<int>();
+        var blockerStartList = new List<int> { 0 };
+        var blockerList = new List<int>();
+        var hull = new List<(double x, double y)>(8);
+        for (int cell = 0; cell < cells; cell++)
+        {
+            double x0 = cell % columns, y0 = cell / columns, x1 = x0 + 1, y1 = y0 + 1;
+            lineStart[cell] = lineList.Count;
+            candidateStart[cell] = candidateList.Count;
+            bool nearWall = false;
+            for (int i = 0; i < n; i++)
+            {
+                if (LineNearBox(i, x0, y0, x1, y1))
+                    lineList.Add(i);
+                nearWall |= SegmentNearBox(i, x0 - BUILD_MARGIN, y0 - BUILD_MARGIN, x1 + BUILD_MARGIN, y1 + BUILD_MARGIN);
+            }
+            openCell[cell] = !nearWall && freeSpace.IsFree((x0 + x1) / 2, (y0 + y1) / 2);
+            foreach (int k in graphCorners)
+            {
+                if (!MayLink(k, x0, y0, x1, y1, hull, blockerList))
+                    continue;
+                candidateList.Add(k);
+                blockerStartList.Add(blockerList.Count);
+            }
+        }
+        lineStart[cells] = lineList.Count;
+        candidateStart[cells] = candidateList.Count;
+        lines = lineList.ToArray();
+        candidates = candidateList.ToArray();
+        blockerStart = blockerStartList.ToArray();
+        blockers = blockerList.ToArray();
+    }
+
+    /// <summary>The cell a point lies in, or −1 off the floor.</summary>
+    private int CellOf(Vec2 p)
+    {
+        if (!(p.x >= 0f && p.y >= 0f))
+            return -1;
+        int cx = (int)p.x, cy = (int)p.y;
+        return cx < columns && cy < rows ? cx + cy * columns : -1;
+    }
+
+    /// <summary>Whether p lies in a cell that is open floor throughout, the margin away from every wall.</summary>
+    public bool InOpenCell(Vec2 p)
+    {
+        int cell = CellOf(p);
+        return cell >= 0 && openCell[cell];
+    }
+
+    /// <summary>Whether p lies on the floor and keeps the margin from every wall line that passes its cell.</summary>
+    private bool KeepsClearOfLines(Vec2 p, out int cell)
+    {
+        cell = CellOf(p);
+        if (cell < 0)
+            return false;
+        for (int i = lineStart[cell]; i < lineStart[cell + 1]; i++)
+        {
+            int s = lines[i];
+            if (Math.Abs((p.x - ax[s]) * nx[s] + (p.y - ay[s]) * ny[s]) <= MARGIN)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the straight walk from a to b is clear of every wall, blocked by one, or too near one to tell.</summary>
+    public Sight StraightSight(Vec2 a, Vec2 b)
+    {
+        if (!KeepsClearOfLines(a, out _) || !KeepsClearOfLines(b, out _))
+            return Sight.Unsure;
+        double px = a.x, py = a.y, qx = b.x, qy = b.y;
+        double len = Math.Sqrt((qx - px) * (qx - px) + (qy - py) * (qy - py));
+        if (len <= MARGIN)
+            return Sight.Unsure;
+        float loX = MathF.Min(a.x, b.x) - (float)MARGIN, hiX = MathF.Max(a.x, b.x) + (float)MARGIN;
+        float loY = MathF.Min(a.y, b.y) - (float)MARGIN, hiY = MathF.Max(a.y, b.y) + (float)MARGIN;
+        Sight sight = Sight.Clear;
+        for (int i = 0; i < segA.Length; i++)
+        {
+            if (maxX[i] < loX || minX[i] > hiX || maxY[i] < loY || minY[i] > hiY)
+                continue;
+            switch (Classify(px, py, qx, qy, len, i))
+            {
+                case Clearance.Near:
+                    return Sight.Unsure;
+                case Clearance.Crosses:
+                    sight = Sight.Blocked;
+                    break;
+            }
+        }
+        return sight;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="list"/> with the graph corners q links to, in vertex order; false (and the list empty)
+    /// when q comes too near a wall line to tell.
+    /// </summary>
+    public bool TryLink(Vec2 q, List<PathEdge> list)
+    {
+        list.Clear();
+        if (!KeepsClearOfLines(q, out int cell))
+            return false;
+        double px = q.x, py = q.y;
+        for (int c = candidateStart[cell]; c < candidateStart[cell + 1]; c++)
+        {
+            int k = candidates[c];
+            Vec2 pk = points[k];
+            // The tangent test in float on the very direction the wall tree's linking uses.
+            float a = MathUtils.GetNormalizeAngle(pk - q);
+            if (!PathFinder.IsNearlyTangent(angleLimits[k], MathUtils.NormalizeAngle(a + 180f)))
+                continue;
+            double len = Math.Sqrt((pk.x - px) * (pk.x - px) + (pk.y - py) * (pk.y - py));
+            bool near = false, blocked = false;
+            for (int j = blockerStart[c]; j < blockerStart[c + 1] && !blocked; j++)
+            {
+                Clearance r = Classify(px, py, pk.x, pk.y, len, blockers[j]);
+                blocked = r == Clearance.Crosses;
+                near |= r == Clearance.Near;
+            }
+            if (blocked)
+                continue;
+            if (near)
+            {
+                list.Clear();
+                return false;
+            }
+            list.Add(new PathEdge(k, Vec2.Distance(pk, q)));
+        }
+        return true;
+    }
+
+    private enum Clearance { Misses, Crosses, Near }
+
+    /// <summary>
+    /// The line p–q against wall segment s: it misses the wall by more than the margin, crosses it with every end
+    /// more than the margin from the other's line, or comes nearer than that.
+    /// </summary>
+    private Clearance Classify(double px, double py, double qx, double qy, double len, int s)
+    {
+        double d1 = (px - ax[s]) * nx[s] + (py - ay[s]) * ny[s];
+        double d2 = (qx - ax[s]) * nx[s] + (qy - ay[s]) * ny[s];
+        if (d1 > MARGIN && d2 > MARGIN || d1 < -MARGIN && d2 < -MARGIN)
+            return Clearance.Misses;
+        double ux = qx - px, uy = qy - py;
+        double d3 = (ux * (ay[s] - py) - uy * (ax[s] - px)) / len;
+        double d4 = (ux * (by[s] - py) - uy * (bx[s] - px)) / len;
+        if (d3 > MARGIN && d4 > MARGIN || d3 < -MARGIN && d4 < -MARGIN)
+            return Clearance.Misses;
+        if ((d1 > MARGIN && d2 < -MARGIN || d1 < -MARGIN && d2 > MARGIN) && (d3 > MARGIN && d4 < -MARGIN || d3 < -MARGIN && d4 > MARGIN))
+            return Clearance.Crosses;
+        if (d1 * d2 < 0 && d3 * d4 < 0)
+            return Clearance.Near; // they cross, but an end lies within the margin of the other's line
+        double gap = Math.Min(
+            Math.Min(FreeSpace.DistanceToSegment(px, py, points[segA[s]], points[segB[s]]),
+                FreeSpace.DistanceToSegment(qx, qy, points[segA[s]], points[segB[s]])),
+            Math.Min(PointToSegment(ax[s], ay[s], px, py, qx, qy), PointToSegment(bx[s], by[s], px, py, qx, qy)));
+        return gap > MARGIN ? Clearance.Misses : Clearance.Near;
+    }
+
+    private static double PointToSegment(double x, double y, double px, double py, double qx, double qy)
+    {
+        double dx = qx - px, dy = qy - py;
+        double len2 = dx * dx + dy * dy;
+        double t = len2 > 0 ? Math.Clamp(((x - px) * dx + (y - py) * dy) / len2, 0, 1) : 0;
+        double cx = px + t * dx - x, cy = py + t * dy - y;
+        return Math.Sqrt(cx * cx + cy * cy);
+    }
+
+    // ---- building ----
+
+    private bool LineNearBox(int s, double x0, double y0, double x1, double y1)
+    {
+        double lo = double.MaxValue, hi = double.MinValue;
+        foreach (var (x, y) in new[] { (x0, y0), (x1, y0), (x1, y1), (x0, y1) })
+        {
+            double o = (x - ax[s]) * nx[s] + (y - ay[s]) * ny[s];
+            lo = Math.Min(lo, o);
+            hi = Math.Max(hi, o);
+        }
+        return lo <= BUILD_MARGIN && hi >= -BUILD_MARGIN;
+    }
+
+    /// <summary>Whether any of segment s lies in the box (Liang–Barsky).</summary>
+    private bool SegmentNearBox(int s, double x0, double y0, double x1, double y1)
+    {
+        double t0 = 0, t1 = 1, dx = bx[s] - ax[s], dy = by[s] - ay[s];
+        return Clip(-dx, ax[s] - x0, ref t0, ref t1) && Clip(dx, x1 - ax[s], ref t0, ref t1)
+            && Clip(-dy, ay[s] - y0, ref t0, ref t1) && Clip(dy, y1 - ay[s], ref t0, ref t1);
+    }
+
+    private static bool Clip(double p, double q, ref double t0, ref double t1)
+    {
+        if (p == 0)
+            return q >= 0;
+        double r = q / p;
+        if (p < 0)
+            t0 = Math.Max(t0, r);
+        else
+            t1 = Math.Min(t1, r);
+        return t0 <= t1;
+    }
+
+    /// <summary>
+    /// Whether some point of the cell may link to corner k: k is not inside its own cone from the whole cell, and
+    /// no single wall hides k from the whole cell. Adds the walls that may stand between the cell and k.
+    /// </summary>
+    private bool MayLink(int k, double x0, double y0, double x1, double y1, List<(double x, double y)> hull, List<int> blockerList)
+    {
+        double kx = points[k].x, ky = points[k].y;
+        var corners = new[] { (x0, y0), (x1, y0), (x1, y1), (x0, y1) };
+        bool away = kx < x0 - BUILD_MARGIN || kx > x1 + BUILD_MARGIN || ky < y0 - BUILD_MARGIN || ky > y1 + BUILD_MARGIN;
+        if (away && corners.All(c => InsideCone(k, c.Item1 - kx, c.Item2 - ky)))
+            return false;
+        ConvexHull(corners, kx, ky, hull);
+        double loX = Math.Min(x0, kx) - BUILD_MARGIN, hiX = Math.Max(x1, kx) + BUILD_MARGIN;
+        double loY = Math.Min(y0, ky) - BUILD_MARGIN, hiY = Math.Max(y1, ky) + BUILD_MARGIN;
+        int first = blockerList.Count;
+        for (int s = 0; s < segA.Length; s++)
+        {
+            if (segA[s] == k || segB[s] == k || maxX[s] < loX || minX[s] > hiX || maxY[s] < loY || minY[s] > hiY)
+                continue;
+            if (away && Hides(s, kx, ky, corners))
+            {
+                blockerList.RemoveRange(first, blockerList.Count - first);
+                return false;
+            }
+            if (MeetsHull(s, hull))
+                blockerList.Add(s);
+        }
+        return true;
+    }
+
+    /// <summary>The direction from k by (dx, dy) lies inside k's cone by a clear angle beyond the linking slack.</summary>
+    private bool InsideCone(int k, double dx, double dy)
+    {
+        double a = Math.Atan2(dy, dx) * (180 / Math.PI);
+        if (a < 0)
+            a += 360;
+        Vec2 limits = angleLimits[k];
+        double margin = PathFinder.LINK_TANGENT_SLACK + 0.01;
+        if (limits.y - limits.x <= 180f)
+            return a >= limits.x + margin && a <= limits.y - margin;
+        return a <= limits.x - margin || a >= limits.y + margin;
+    }
+
+    /// <summary>
+    /// Whether wall s hides k from every corner of the cell, crossing each sight line with all four ends more than
+    /// the build margin from the other line. The points behind one wall from k form a convex region, so the whole
+    /// cell is then hidden.
+    /// </summary>
+    private bool Hides(int s, double kx, double ky, (double, double)[] corners)
+    {
+        double dk = (kx - ax[s]) * nx[s] + (ky - ay[s]) * ny[s];
+        if (Math.Abs(dk) <= BUILD_MARGIN)
+            return false;
+        foreach (var (cx, cy) in corners)
+        {
+            double dc = (cx - ax[s]) * nx[s] + (cy - ay[s]) * ny[s];
+            if (!(dk > 0 ? dc < -BUILD_MARGIN : dc > BUILD_MARGIN))
+                return false;
+            double ux = cx - kx, uy = cy - ky, len = Math.Sqrt(ux * ux + uy * uy);
+            double d3 = (ux * (ay[s] - ky) - uy * (ax[s] - kx)) / len;
+            double d4 = (ux * (by[s] - ky) - uy * (bx[s] - kx)) / len;
+            if (!(d3 > BUILD_MARGIN && d4 < -BUILD_MARGIN || d3 < -BUILD_MARGIN && d4 > BUILD_MARGIN))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The convex hull of the cell's corners and k, counter-clockwise (monotone chain).</summary>
+    private static void ConvexHull((double x, double y)[] corners, double kx, double ky, List<(double x, double y)> hull)
+    {
+        var all = corners.Append((kx, ky)).OrderBy(p => p.Item1).ThenBy(p => p.Item2).ToArray();
+        hull.Clear();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int start = hull.Count;
+            for (int i = 0; i < all.Length; i++)
+            {
+                var p = pass == 0 ? all[i] : all[all.Length - 1 - i];
+                while (hull.Count >= start + 2 && Cross(hull[^2], hull[^1], p) <= 0)
+                    hull.RemoveAt(hull.Count - 1);
+                hull.Add(p);
+            }
+            hull.RemoveAt(hull.Count - 1);
+        }
+    }
+
+    private static double Cross((double x, double y) o, (double x, double y) a, (double x, double y) b) =>
+        (a.x - o.x) * (b.y - o.y) - (a.y - o.y) * (b.x - o.x);
+
+    /// <summary>Whether any of segment s comes within the build margin of the convex hull (Cyrus–Beck on the grown edges).</summary>
+    private bool MeetsHull(int s, List<(double x, double y)> hull)
+    {
+        double t0 = 0, t1 = 1, dx = bx[s] - ax[s], dy = by[s] - ay[s];
+        for (int i = 0; i < hull.Count; i++)
+        {
+            var v = hull[i];
+            var w = hull[(i + 1) % hull.Count];
+            double ex = w.x - v.x, ey = w.y - v.y, el = Math.Sqrt(ex * ex + ey * ey);
+            // Inside is to the left of each edge: f(t) = cross(e, a + t·d − v) + margin·|e| ≥ 0.
+            double f0 = ex * (ay[s] - v.y) - ey * (ax[s] - v.x) + BUILD_MARGIN * el;
+            double df = ex * dy - ey * dx;
+            if (!Clip(-df, f0, ref t0, ref t1))
+                return false;
+        }
+        return true;
+    }
+}
