@@ -22,7 +22,8 @@ public sealed class QuickLinkTests(ITestOutputHelper output)
         float off = (float)(rng.Next(3) switch { 0 => 0, 1 => (rng.NextDouble() - 0.5) * 4e-3, _ => (rng.NextDouble() - 0.5) * 4e-5 });
         Vec2 d = (b - a).Normalized;
         var p = new Vec2(a.x + (b.x - a.x) * t - d.y * off, a.y + (b.y - a.y) * t + d.x * off);
-        return p;
+        // The path finder only ever asks for points where a walker may stand.
+        return fx.PathWalls.InRect(p.x, p.y, 0) && !fx.PathWalls.InMaterial(p.x, p.y) ? p : LevelFixture.RandomFree(rng, fx.PathWalls);
     }
 
     [Theory]

@@ -45,6 +45,7 @@ public class PathFinderBenchmarks
     {
         level = new ShippedLevel(Level, PAIRS, 42);
         pathFinder = level.Data.PathFinder;
+        pathFinder.WaitForQuickAnswers();
         data = new PathFinderData(pathFinder.GetPoints(), pathFinder.GetSourceIndex(), pathFinder.GetTargetIndex());
         grid = new GridAStar(level.Width, level.Height, level.Blocked);
         visibilityGraph = new VisibilityGraphAStar(pathFinder, level.Pairs[0].from);

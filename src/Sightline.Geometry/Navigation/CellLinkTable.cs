@@ -26,9 +26,10 @@ internal sealed class CellLinkTable
 
     public enum Sight { Clear, Blocked, Unsure }
 
-    private readonly List<Vec2> points;
-    private readonly List<Vec2> angleLimits;
+    private readonly Vec2[] points;
+    private readonly Vec2[] angleLimits;
     private readonly int columns;
+    private readonly double rectMinX, rectMinY, rectMaxX, rectMaxY;
     private readonly int rows;
 
     // Each wall segment in double: its ends, its unit normal and length, and its box in float (PERF: a flat
@@ -38,16 +39,28 @@ internal sealed class CellLinkTable
     private readonly float[] minX, maxX, minY, maxY;
 
     private readonly int[] lineStart, lines;
+    // The walls that come within the build margin of each cell, for walking a straight line cell by cell.
+    private readonly int[] wallStart, walls;
+    private readonly int[] wallStamp;
+    private int stamp;
     private readonly int[] candidateStart, candidates, blockerStart, blockers;
     private readonly bool[] openCell;
 
-    public CellLinkTable(List<Vec2> points, List<IndexPair> segments, Func<int, bool> isGraphNode, List<Vec2> angleLimits,
-        FreeSpace freeSpace, float width, float height)
+    /// <summary>
+    /// Works the table out from the walls: the vertices, the wall segments (the walking rectangle's four last), which
+    /// vertices are graph corners and each corner's cone. Takes copies of its own, so it can be built on another
+    /// thread while the level plays.
+    /// </summary>
+    public CellLinkTable(IReadOnlyList<Vec2> vertices, IReadOnlyList<IndexPair> segmentList, IReadOnlyList<bool> isGraphNode,
+        IReadOnlyList<Vec2> cones, float width, float height, float radius)
     {
-        this.points = points;
-        this.angleLimits = angleLimits;
-        int n = segments.Count;
-        var graphCorners = Enumerable.Range(0, points.Count).Where(isGraphNode).ToArray();
+        points = vertices.ToArray();
+        angleLimits = cones.Take(points.Length).ToArray();
+        IndexPair[] segments = segmentList.ToArray();
+        var freeSpace = new FreeSpace(points.ToList(), segments.ToList(), segments.Length - 4, radius, radius, width - radius, height - radius);
+        (rectMinX, rectMinY, rectMaxX, rectMaxY) = (radius + MARGIN, radius + MARGIN, width - radius - MARGIN, height - radius - MARGIN);
+        int n = segments.Length;
+        var graphCorners = Enumerable.Range(0, points.Length).Where(i => isGraphNode[i]).ToArray();
         // A level too big to work out at load gets no table: every query then asks the wall tree.
         double cellCount = Math.Ceiling((double)width) * Math.Ceiling((double)height);
         if (cellCount >= 1 && cellCount <= MAX_CELLS && cellCount * Math.Max(1, graphCorners.Length) * Math.Max(1, n) <= MAX_BUILD_WORK)
@@ -81,6 +94,9 @@ internal sealed class CellLinkTable
 
         int cells = columns * rows;
         lineStart = new int[cells + 1];
+        wallStart = new int[cells + 1];
+        wallStamp = new int[n];
+        var wallList = new List<int>();
         candidateStart = new int[cells + 1];
         openCell = new bool[cells];
         var lineList = new List<int>();
@@ -92,15 +108,16 @@ internal sealed class CellLinkTable
         {
             double x0 = cell % columns, y0 = cell / columns, x1 = x0 + 1, y1 = y0 + 1;
             lineStart[cell] = lineList.Count;
+            wallStart[cell] = wallList.Count;
             candidateStart[cell] = candidateList.Count;
-            bool nearWall = false;
             for (int i = 0; i < n; i++)
             {
                 if (LineNearBox(i, x0, y0, x1, y1))
                     lineList.Add(i);
-                nearWall |= SegmentNearBox(i, x0 - BUILD_MARGIN, y0 - BUILD_MARGIN, x1 + BUILD_MARGIN, y1 + BUILD_MARGIN);
+                if (SegmentNearBox(i, x0 - BUILD_MARGIN, y0 - BUILD_MARGIN, x1 + BUILD_MARGIN, y1 + BUILD_MARGIN))
+                    wallList.Add(i);
             }
-            openCell[cell] = !nearWall && freeSpace.IsFree((x0 + x1) / 2, (y0 + y1) / 2);
+            openCell[cell] = wallList.Count == wallStart[cell] && freeSpace.IsFree((x0 + x1) / 2, (y0 + y1) / 2);
             foreach (int k in graphCorners)
             {
                 if (!MayLink(k, x0, y0, x1, y1, hull, blockerList))
@@ -110,6 +127,8 @@ internal sealed class CellLinkTable
             }
         }
         lineStart[cells] = lineList.Count;
+        wallStart[cells] = wallList.Count;
+        walls = wallList.ToArray();
         candidateStart[cells] = candidateList.Count;
         lines = lineList.ToArray();
         candidates = candidateList.ToArray();
@@ -133,11 +152,14 @@ internal sealed class CellLinkTable
         return cell >= 0 && openCell[cell];
     }
 
-    /// <summary>Whether p lies on the floor and keeps the margin from every wall line that passes its cell.</summary>
+    /// <summary>
+    /// Whether p lies inside the walking rectangle and keeps the margin from every wall line that passes its cell.
+    /// (Points inside a wall are never asked about: the path finder steps out of walls first.)
+    /// </summary>
     private bool KeepsClearOfLines(Vec2 p, out int cell)
     {
         cell = CellOf(p);
-        if (cell < 0)
+        if (cell < 0 || !(p.x > rectMinX && p.x < rectMaxX && p.y > rectMinY && p.y < rectMaxY))
             return false;
         for (int i = lineStart[cell]; i < lineStart[cell + 1]; i++)
         {
@@ -157,20 +179,49 @@ internal sealed class CellLinkTable
         double len = Math.Sqrt((qx - px) * (qx - px) + (qy - py) * (qy - py));
         if (len <= MARGIN)
             return Sight.Unsure;
-        float loX = MathF.Min(a.x, b.x) - (float)MARGIN, hiX = MathF.Max(a.x, b.x) + (float)MARGIN;
-        float loY = MathF.Min(a.y, b.y) - (float)MARGIN, hiY = MathF.Max(a.y, b.y) + (float)MARGIN;
-        Sight sight = Sight.Clear;
-        for (int i = 0; i < segA.Length; i++)
+        // PERF: only the walls near the cells the line passes through are tested, each once (by a stamp).
+        if (++stamp == int.MaxValue)
         {
-            if (maxX[i] < loX || minX[i] > hiX || maxY[i] < loY || minY[i] > hiY)
-                continue;
-            switch (Classify(px, py, qx, qy, len, i))
+            Array.Clear(wallStamp);
+            stamp = 1;
+        }
+        Sight sight = Sight.Clear;
+        double dx = qx - px, dy = qy - py;
+        int rowLo = Math.Max(0, (int)Math.Floor(Math.Min(py, qy) - MARGIN));
+        int rowHi = Math.Min(rows - 1, (int)Math.Floor(Math.Max(py, qy) + MARGIN));
+        for (int row = rowLo; row <= rowHi; row++)
+        {
+            // The part of the line within this row (and the margin around it), as a range of x.
+            double t0 = 0, t1 = 1;
+            if (dy != 0)
             {
-                case Clearance.Near:
-                    return Sight.Unsure;
-                case Clearance.Crosses:
-                    sight = Sight.Blocked;
-                    break;
+                double ta = (row - MARGIN - py) / dy, tb = (row + 1 + MARGIN - py) / dy;
+                t0 = Math.Max(0, Math.Min(ta, tb));
+                t1 = Math.Min(1, Math.Max(ta, tb));
+                if (t0 > t1)
+                    continue;
+            }
+            double xa = px + t0 * dx, xb = px + t1 * dx;
+            int colLo = Math.Max(0, (int)Math.Floor(Math.Min(xa, xb) - MARGIN));
+            int colHi = Math.Min(columns - 1, (int)Math.Floor(Math.Max(xa, xb) + MARGIN));
+            for (int col = colLo; col <= colHi; col++)
+            {
+                int cell = col + row * columns;
+                for (int j = wallStart[cell]; j < wallStart[cell + 1]; j++)
+                {
+                    int i = walls[j];
+                    if (wallStamp[i] == stamp)
+                        continue;
+                    wallStamp[i] = stamp;
+                    switch (Classify(px, py, qx, qy, len, i))
+                    {
+                        case Clearance.Near:
+                            return Sight.Unsure;
+                        case Clearance.Crosses:
+                            sight = Sight.Blocked;
+                            break;
+                    }
+                }
             }
         }
         return sight;

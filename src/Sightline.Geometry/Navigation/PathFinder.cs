@@ -47,7 +47,10 @@ public sealed class PathFinder
     private int[] vertexPointId = Array.Empty<int>();
 
     private FreeSpace? freeSpace;
+    // Worked out on a worker thread after set-up; until it is there every query asks the wall tree, which gives
+    // the very same answers, only slower.
     private CellLinkTable? quickLinks;
+    private Task? quickLinksBuild;
 
     public PathFinder(int width, int height, float radius)
     {
@@ -60,6 +63,12 @@ public sealed class PathFinder
     public float Height => height;
     public float Radius => radius;
     public bool IsFinalized => bspTree != null;
+
+    /// <summary>
+    /// Waits until the per-cell table of quick answers is worked out. Queries give the same answers before, only
+    /// slower; benchmarks and the tests of the table wait.
+    /// </summary>
+    public void WaitForQuickAnswers() => quickLinksBuild?.Wait();
 
     public List<Vec2> GetPoints() => points;
     public int GetSourceIndex() => sourceIndex;
@@ -146,7 +155,11 @@ public sealed class PathFinder
     private void AppendQuerySlots(int n)
     {
         freeSpace = new FreeSpace(points, segments, segments.Count - 4, radius, radius, width - radius, height - radius);
-        quickLinks = new CellLinkTable(points, segments, IsGraphNode, vertexAngleLimits, freeSpace, width, height);
+        var vertices = points.ToArray();
+        var walls = segments.ToArray();
+        var graphNodes = protrudingVertexCheck.ToArray();
+        var cones = vertexAngleLimits.ToArray();
+        quickLinksBuild = Task.Run(() => Volatile.Write(ref quickLinks, new CellLinkTable(vertices, walls, graphNodes, cones, width, height, radius)));
         SortCorners(n);
         vertexPointId = new int[n + 2];
         for (int i = 0; i < n; i++)
@@ -382,11 +395,11 @@ public sealed class PathFinder
     /// to the nearest free point (<paramref name="moved"/> when that is more than the tolerance away, so the walk
     /// there is a leg of its own); a point on, or a hair beside, a graph corner stands on the corner.
     /// </summary>
-    private Vec2 StandingPoint(Vec2 p, out bool moved)
+    private Vec2 StandingPoint(Vec2 p, CellLinkTable? table, out bool moved)
     {
         moved = false;
         // PERF: a point in a cell of open floor is free and near no corner.
-        if (quickLinks!.InOpenCell(p))
+        if (table != null && table.InOpenCell(p))
             return p;
         if (freeSpace!.TryNearestFree(p, out Vec2 free))
         {
@@ -443,18 +456,19 @@ public sealed class PathFinder
         if (data.points != points)
             throw new ArgumentException("The path finder data belongs to another path finder.", nameof(data));
         path.Clear();
-        Vec2 start = StandingPoint(sourcePos, out bool moved);
-        Vec2 goal = StandingPoint(targetPos, out bool goalMoved);
+        CellLinkTable? table = Volatile.Read(ref quickLinks);
+        Vec2 start = StandingPoint(sourcePos, table, out bool moved);
+        Vec2 goal = StandingPoint(targetPos, table, out bool goalMoved);
         List<PathEdge> startList = edges[sourceIndex]!;
         // PERF: the cell table answers most queries without a sweep of the wall tree; it says so when a point is
         // too near a wall to tell, and the wall tree is asked as before.
-        CellLinkTable.Sight sight = quickLinks!.StraightSight(start, goal);
+        CellLinkTable.Sight sight = table?.StraightSight(start, goal) ?? CellLinkTable.Sight.Unsure;
         if (sight == CellLinkTable.Sight.Clear)
         {
             AddStraightWalk(path, targetPos, goal, goalMoved, start, moved);
             return;
         }
-        if (sight == CellLinkTable.Sight.Unsure || !quickLinks.TryLink(start, startList))
+        if (sight == CellLinkTable.Sight.Unsure || !table!.TryLink(start, startList))
         {
             if (LinkStartByWallTree(start, goal, startList))
             {
@@ -471,7 +485,7 @@ public sealed class PathFinder
         }
         else
         {
-            CellLinkTable.Sight move = quickLinks.StraightSight(goal, data.lastTargetPoint);
+            CellLinkTable.Sight move = table?.StraightSight(goal, data.lastTargetPoint) ?? CellLinkTable.Sight.Unsure;
             if (move == CellLinkTable.Sight.Unsure)
             {
                 QueryVisibility(goal);
@@ -483,7 +497,7 @@ public sealed class PathFinder
                 data.goalMoveInSight = move == CellLinkTable.Sight.Clear;
             }
         }
-        if (!quickLinks.TryLink(goal, goalList))
+        if (table == null || !table.TryLink(goal, goalList))
         {
             if (!goalSwept)
                 QueryVisibility(goal);
@@ -558,7 +572,11 @@ public sealed class PathFinder
     }
 
     /// <summary>The cell table's links for q (false when it cannot tell), for checking them against the wall tree's.</summary>
-    internal bool TryQuickLinks(Vec2 q, List<PathEdge> list) => quickLinks!.TryLink(q, list);
+    internal bool TryQuickLinks(Vec2 q, List<PathEdge> list)
+    {
+        WaitForQuickAnswers();
+        return quickLinks!.TryLink(q, list);
+    }
 
     /// <summary>The links the wall tree gives q, in vertex order.</summary>
     internal void LinksByWallTree(Vec2 q, List<PathEdge> list)
@@ -569,7 +587,11 @@ public sealed class PathFinder
     }
 
     /// <summary>The cell table's judgement of the straight walk from a to b.</summary>
-    internal CellLinkTable.Sight QuickSight(Vec2 a, Vec2 b) => quickLinks!.StraightSight(a, b);
+    internal CellLinkTable.Sight QuickSight(Vec2 a, Vec2 b)
+    {
+        WaitForQuickAnswers();
+        return quickLinks!.StraightSight(a, b);
+    }
 
     /// <summary>Whether the wall tree, swept from a, finds the straight walk to b clear.</summary>
     internal bool StraightByWallTree(Vec2 a, Vec2 b) => LinkStartByWallTree(a, b, scratchLinks);
