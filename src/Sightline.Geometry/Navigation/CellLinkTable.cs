@@ -34,9 +34,14 @@ internal sealed class CellLinkTable
 
     // Each wall segment in double: its ends, its unit normal and length, and its box in float (PERF: a flat
     // array each, so the box test over every wall is a tight loop).
-    private readonly int[] segA, segB;
-    private readonly double[] ax, ay, bx, by, nx, ny, length;
-    private readonly float[] minX, maxX, minY, maxY;
+    private readonly Wall[] wall;
+
+    private struct Wall
+    {
+        public int a, b;
+        public double ax, ay, bx, by, nx, ny;
+        public float minX, maxX, minY, maxY;
+    }
 
     private readonly int[] lineStart, lines;
     // The walls that come within the build margin of each cell, for walking a straight line cell by cell.
@@ -44,6 +49,8 @@ internal sealed class CellLinkTable
     private readonly int[] wallStamp;
     private int stamp;
     private readonly int[] candidateStart, candidates, blockerStart, blockers;
+    // Whether a candidate corner passes the linking tangent test from every point of its cell.
+    private readonly bool[] tangentThroughout;
     private readonly bool[] openCell;
 
     /// <summary>
@@ -68,28 +75,18 @@ internal sealed class CellLinkTable
             columns = (int)MathF.Ceiling(width);
             rows = (int)MathF.Ceiling(height);
         }
-        segA = new int[n];
-        segB = new int[n];
-        ax = new double[n];
-        ay = new double[n];
-        bx = new double[n];
-        by = new double[n];
-        nx = new double[n];
-        ny = new double[n];
-        length = new double[n];
-        minX = new float[n];
-        maxX = new float[n];
-        minY = new float[n];
-        maxY = new float[n];
+        // PERF: what the tests read of a wall lies together.
+        wall = new Wall[n];
         for (int i = 0; i < n; i++)
         {
             Vec2 a = points[segments[i].x], b = points[segments[i].y];
-            (segA[i], segB[i]) = (segments[i].x, segments[i].y);
-            (ax[i], ay[i], bx[i], by[i]) = (a.x, a.y, b.x, b.y);
-            double dx = bx[i] - ax[i], dy = by[i] - ay[i];
-            length[i] = Math.Sqrt(dx * dx + dy * dy);
-            (nx[i], ny[i]) = length[i] > 0 ? (dy / length[i], -dx / length[i]) : (0, 0);
-            (minX[i], maxX[i], minY[i], maxY[i]) = (MathF.Min(a.x, b.x), MathF.Max(a.x, b.x), MathF.Min(a.y, b.y), MathF.Max(a.y, b.y));
+            double dx = (double)b.x - a.x, dy = (double)b.y - a.y, len = Math.Sqrt(dx * dx + dy * dy);
+            wall[i] = new Wall
+            {
+                a = segments[i].x, b = segments[i].y, ax = a.x, ay = a.y, bx = b.x, by = b.y,
+                nx = len > 0 ? dy / len : 0, ny = len > 0 ? -dx / len : 0,
+                minX = MathF.Min(a.x, b.x), maxX = MathF.Max(a.x, b.x), minY = MathF.Min(a.y, b.y), maxY = MathF.Max(a.y, b.y),
+            };
         }
 
         int cells = columns * rows;
@@ -101,6 +98,7 @@ internal sealed class CellLinkTable
         openCell = new bool[cells];
         var lineList = new List<int>();
         var candidateList = new List<int>();
+        var tangentList = new List<bool>();
         var blockerStartList = new List<int> { 0 };
         var blockerList = new List<int>();
         var hull = new List<(double x, double y)>(8);
@@ -120,9 +118,10 @@ internal sealed class CellLinkTable
             openCell[cell] = wallList.Count == wallStart[cell] && freeSpace.IsFree((x0 + x1) / 2, (y0 + y1) / 2);
             foreach (int k in graphCorners)
             {
-                if (!MayLink(k, x0, y0, x1, y1, hull, blockerList))
+                if (!MayLink(k, x0, y0, x1, y1, hull, blockerList, out bool tangent))
                     continue;
                 candidateList.Add(k);
+                tangentList.Add(tangent);
                 blockerStartList.Add(blockerList.Count);
             }
         }
@@ -132,6 +131,7 @@ internal sealed class CellLinkTable
         candidateStart[cells] = candidateList.Count;
         lines = lineList.ToArray();
         candidates = candidateList.ToArray();
+        tangentThroughout = tangentList.ToArray();
         blockerStart = blockerStartList.ToArray();
         blockers = blockerList.ToArray();
     }
@@ -164,7 +164,7 @@ internal sealed class CellLinkTable
         for (int i = lineStart[cell]; i < lineStart[cell + 1]; i++)
         {
             int s = lines[i];
-            if (Math.Abs((p.x - ax[s]) * nx[s] + (p.y - ay[s]) * ny[s]) <= MARGIN)
+            if (Math.Abs((p.x - wall[s].ax) * wall[s].nx + (p.y - wall[s].ay) * wall[s].ny) <= MARGIN)
                 return false;
         }
         return true;
@@ -241,9 +241,9 @@ internal sealed class CellLinkTable
         {
             int k = candidates[c];
             Vec2 pk = points[k];
-            // The tangent test in float on the very direction the wall tree's linking uses.
-            float a = MathUtils.GetNormalizeAngle(pk - q);
-            if (!PathFinder.IsNearlyTangent(angleLimits[k], MathUtils.NormalizeAngle(a + 180f)))
+            // The tangent test in float on the very direction the wall tree's linking uses (PERF: not where the
+            // whole cell passes it by a clear angle).
+            if (!tangentThroughout[c] && !PathFinder.IsNearlyTangent(angleLimits[k], MathUtils.NormalizeAngle(MathUtils.GetNormalizeAngle(pk - q) + 180f)))
                 continue;
             double len = Math.Sqrt((pk.x - px) * (pk.x - px) + (pk.y - py) * (pk.y - py));
             bool near = false, blocked = false;
@@ -273,13 +273,14 @@ internal sealed class CellLinkTable
     /// </summary>
     private Clearance Classify(double px, double py, double qx, double qy, double len, int s)
     {
-        double d1 = (px - ax[s]) * nx[s] + (py - ay[s]) * ny[s];
-        double d2 = (qx - ax[s]) * nx[s] + (qy - ay[s]) * ny[s];
+        ref readonly Wall w = ref wall[s];
+        double d1 = (px - w.ax) * w.nx + (py - w.ay) * w.ny;
+        double d2 = (qx - w.ax) * w.nx + (qy - w.ay) * w.ny;
         if (d1 > MARGIN && d2 > MARGIN || d1 < -MARGIN && d2 < -MARGIN)
             return Clearance.Misses;
         double ux = qx - px, uy = qy - py;
-        double d3 = (ux * (ay[s] - py) - uy * (ax[s] - px)) / len;
-        double d4 = (ux * (by[s] - py) - uy * (bx[s] - px)) / len;
+        double d3 = (ux * (w.ay - py) - uy * (w.ax - px)) / len;
+        double d4 = (ux * (w.by - py) - uy * (w.bx - px)) / len;
         if (d3 > MARGIN && d4 > MARGIN || d3 < -MARGIN && d4 < -MARGIN)
             return Clearance.Misses;
         if ((d1 > MARGIN && d2 < -MARGIN || d1 < -MARGIN && d2 > MARGIN) && (d3 > MARGIN && d4 < -MARGIN || d3 < -MARGIN && d4 > MARGIN))
@@ -287,9 +288,8 @@ internal sealed class CellLinkTable
         if (d1 * d2 < 0 && d3 * d4 < 0)
             return Clearance.Near; // they cross, but an end lies within the margin of the other's line
         double gap = Math.Min(
-            Math.Min(FreeSpace.DistanceToSegment(px, py, points[segA[s]], points[segB[s]]),
-                FreeSpace.DistanceToSegment(qx, qy, points[segA[s]], points[segB[s]])),
-            Math.Min(PointToSegment(ax[s], ay[s], px, py, qx, qy), PointToSegment(bx[s], by[s], px, py, qx, qy)));
+            Math.Min(PointToSegment(px, py, w.ax, w.ay, w.bx, w.by), PointToSegment(qx, qy, w.ax, w.ay, w.bx, w.by)),
+            Math.Min(PointToSegment(w.ax, w.ay, px, py, qx, qy), PointToSegment(w.bx, w.by, px, py, qx, qy)));
         return gap > MARGIN ? Clearance.Misses : Clearance.Near;
     }
 
@@ -309,7 +309,7 @@ internal sealed class CellLinkTable
         double lo = double.MaxValue, hi = double.MinValue;
         foreach (var (x, y) in new[] { (x0, y0), (x1, y0), (x1, y1), (x0, y1) })
         {
-            double o = (x - ax[s]) * nx[s] + (y - ay[s]) * ny[s];
+            double o = (x - wall[s].ax) * wall[s].nx + (y - wall[s].ay) * wall[s].ny;
             lo = Math.Min(lo, o);
             hi = Math.Max(hi, o);
         }
@@ -319,9 +319,9 @@ internal sealed class CellLinkTable
     /// <summary>Whether any of segment s lies in the box (Liang–Barsky).</summary>
     private bool SegmentNearBox(int s, double x0, double y0, double x1, double y1)
     {
-        double t0 = 0, t1 = 1, dx = bx[s] - ax[s], dy = by[s] - ay[s];
-        return Clip(-dx, ax[s] - x0, ref t0, ref t1) && Clip(dx, x1 - ax[s], ref t0, ref t1)
-            && Clip(-dy, ay[s] - y0, ref t0, ref t1) && Clip(dy, y1 - ay[s], ref t0, ref t1);
+        double t0 = 0, t1 = 1, dx = wall[s].bx - wall[s].ax, dy = wall[s].by - wall[s].ay;
+        return Clip(-dx, wall[s].ax - x0, ref t0, ref t1) && Clip(dx, x1 - wall[s].ax, ref t0, ref t1)
+            && Clip(-dy, wall[s].ay - y0, ref t0, ref t1) && Clip(dy, y1 - wall[s].ay, ref t0, ref t1);
     }
 
     private static bool Clip(double p, double q, ref double t0, ref double t1)
@@ -340,20 +340,23 @@ internal sealed class CellLinkTable
     /// Whether some point of the cell may link to corner k: k is not inside its own cone from the whole cell, and
     /// no single wall hides k from the whole cell. Adds the walls that may stand between the cell and k.
     /// </summary>
-    private bool MayLink(int k, double x0, double y0, double x1, double y1, List<(double x, double y)> hull, List<int> blockerList)
+    private bool MayLink(int k, double x0, double y0, double x1, double y1, List<(double x, double y)> hull, List<int> blockerList,
+        out bool tangentThroughout)
     {
+        tangentThroughout = false;
         double kx = points[k].x, ky = points[k].y;
         var corners = new[] { (x0, y0), (x1, y0), (x1, y1), (x0, y1) };
         bool away = kx < x0 - BUILD_MARGIN || kx > x1 + BUILD_MARGIN || ky < y0 - BUILD_MARGIN || ky > y1 + BUILD_MARGIN;
         if (away && corners.All(c => InsideCone(k, c.Item1 - kx, c.Item2 - ky)))
             return false;
+        tangentThroughout = away && OutsideCone(k, kx, ky, corners);
         ConvexHull(corners, kx, ky, hull);
         double loX = Math.Min(x0, kx) - BUILD_MARGIN, hiX = Math.Max(x1, kx) + BUILD_MARGIN;
         double loY = Math.Min(y0, ky) - BUILD_MARGIN, hiY = Math.Max(y1, ky) + BUILD_MARGIN;
         int first = blockerList.Count;
-        for (int s = 0; s < segA.Length; s++)
+        for (int s = 0; s < wall.Length; s++)
         {
-            if (segA[s] == k || segB[s] == k || maxX[s] < loX || minX[s] > hiX || maxY[s] < loY || minY[s] > hiY)
+            if (wall[s].a == k || wall[s].b == k || wall[s].maxX < loX || wall[s].minX > hiX || wall[s].maxY < loY || wall[s].minY > hiY)
                 continue;
             if (away && Hides(s, kx, ky, corners))
             {
@@ -380,23 +383,51 @@ internal sealed class CellLinkTable
     }
 
     /// <summary>
+    /// Whether every direction from k into the cell lies outside k's cone, widened by the linking slack, by a clear
+    /// angle: the cell (k outside it) spans the arc between the directions to its corners.
+    /// </summary>
+    private bool OutsideCone(int k, double kx, double ky, (double x, double y)[] corners)
+    {
+        double mid = Degrees(corners[0].x / 2 + corners[2].x / 2 - kx, corners[0].y / 2 + corners[2].y / 2 - ky);
+        double lo = double.MaxValue, hi = double.MinValue;
+        foreach (var (cx, cy) in corners)
+        {
+            double r = Degrees(cx - kx, cy - ky) - mid;
+            r -= 360 * Math.Round(r / 360);
+            lo = Math.Min(lo, r);
+            hi = Math.Max(hi, r);
+        }
+        double start = mid + lo, span = hi - lo;
+        Vec2 limits = angleLimits[k];
+        double slack = PathFinder.LINK_TANGENT_SLACK, margin = 0.01;
+        (double s0, double s1) = limits.y - limits.x <= 180f
+            ? (limits.x + slack - margin, limits.y - slack + margin)
+            : (limits.y + slack - margin, limits.x + 360 - slack + margin);
+        return !(Mod360(s0 - start) <= span || Mod360(start - s0) <= s1 - s0);
+    }
+
+    private static double Degrees(double dx, double dy) => Math.Atan2(dy, dx) * (180 / Math.PI);
+
+    private static double Mod360(double a) => a - 360 * Math.Floor(a / 360);
+
+    /// <summary>
     /// Whether wall s hides k from every corner of the cell, crossing each sight line with all four ends more than
     /// the build margin from the other line. The points behind one wall from k form a convex region, so the whole
     /// cell is then hidden.
     /// </summary>
     private bool Hides(int s, double kx, double ky, (double, double)[] corners)
     {
-        double dk = (kx - ax[s]) * nx[s] + (ky - ay[s]) * ny[s];
+        double dk = (kx - wall[s].ax) * wall[s].nx + (ky - wall[s].ay) * wall[s].ny;
         if (Math.Abs(dk) <= BUILD_MARGIN)
             return false;
         foreach (var (cx, cy) in corners)
         {
-            double dc = (cx - ax[s]) * nx[s] + (cy - ay[s]) * ny[s];
+            double dc = (cx - wall[s].ax) * wall[s].nx + (cy - wall[s].ay) * wall[s].ny;
             if (!(dk > 0 ? dc < -BUILD_MARGIN : dc > BUILD_MARGIN))
                 return false;
             double ux = cx - kx, uy = cy - ky, len = Math.Sqrt(ux * ux + uy * uy);
-            double d3 = (ux * (ay[s] - ky) - uy * (ax[s] - kx)) / len;
-            double d4 = (ux * (by[s] - ky) - uy * (bx[s] - kx)) / len;
+            double d3 = (ux * (wall[s].ay - ky) - uy * (wall[s].ax - kx)) / len;
+            double d4 = (ux * (wall[s].by - ky) - uy * (wall[s].bx - kx)) / len;
             if (!(d3 > BUILD_MARGIN && d4 < -BUILD_MARGIN || d3 < -BUILD_MARGIN && d4 > BUILD_MARGIN))
                 return false;
         }
@@ -428,14 +459,14 @@ internal sealed class CellLinkTable
     /// <summary>Whether any of segment s comes within the build margin of the convex hull (Cyrus–Beck on the grown edges).</summary>
     private bool MeetsHull(int s, List<(double x, double y)> hull)
     {
-        double t0 = 0, t1 = 1, dx = bx[s] - ax[s], dy = by[s] - ay[s];
+        double t0 = 0, t1 = 1, dx = wall[s].bx - wall[s].ax, dy = wall[s].by - wall[s].ay;
         for (int i = 0; i < hull.Count; i++)
         {
             var v = hull[i];
             var w = hull[(i + 1) % hull.Count];
             double ex = w.x - v.x, ey = w.y - v.y, el = Math.Sqrt(ex * ex + ey * ey);
             // Inside is to the left of each edge: f(t) = cross(e, a + t·d − v) + margin·|e| ≥ 0.
-            double f0 = ex * (ay[s] - v.y) - ey * (ax[s] - v.x) + BUILD_MARGIN * el;
+            double f0 = ex * (wall[s].ay - v.y) - ey * (wall[s].ax - v.x) + BUILD_MARGIN * el;
             double df = ex * dy - ey * dx;
             if (!Clip(-df, f0, ref t0, ref t1))
                 return false;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Sightline.Geometry.Bsp;
 using Sightline.Geometry.Diagnostics;
 using Sightline.Geometry.Serialization;
@@ -687,17 +688,22 @@ public sealed class PathFinder
             List<PathEdge>? list = edges[a];
             if (list == null)
                 continue;
-            float ga = data.g[a];
-            foreach (PathEdge e in list)
+            // PERF: the arrays in locals, the edges as a span, and the check whether a vertex is already part of
+            // this search done here; only a vertex new to it goes through InitializeState.
+            float[] gs = data.g, hs = data.h;
+            int[] search = data.search;
+            int counter = data.counter;
+            float ga = gs[a];
+            foreach (PathEdge e in CollectionsMarshal.AsSpan(list))
             {
                 int k = e.vertex;
-                bool fresh = data.InitializeState(k);
+                bool fresh = search[k] != counter && data.InitializeState(k);
                 float g = ga + e.cost;
-                if (g + MathUtils.EPS < data.g[k])
+                if (g + MathUtils.EPS < gs[k])
                 {
-                    data.g[k] = g;
+                    gs[k] = g;
                     backtrack[k] = a;
-                    float key = g + data.h[k];
+                    float key = g + hs[k];
                     // A vertex already taken off the heap goes back on it rather than being sifted from a
                     // position it no longer holds.
                     if (fresh || !IsInOpenQueue(k))
