@@ -32,11 +32,19 @@ public sealed class ExactnessTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Levels), MemberType = typeof(Exactness))]
-    public void FindPathIsTheExactShortestPath(string level)
+    public void FindPathIsTheExactShortestPath(string level) => AssertShortestPaths(level, searchOnly: false);
+
+    /// <summary>The same by the graph search alone, as queries are answered before the level's tables are worked out.</summary>
+    [Theory]
+    [MemberData(nameof(Levels), MemberType = typeof(Exactness))]
+    public void TheSearchAloneFindsTheExactShortestPath(string level) => AssertShortestPaths(level, searchOnly: true);
+
+    private void AssertShortestPaths(string level, bool searchOnly)
     {
         LevelFixture fx = Load(level);
         var oracle = new ShortestPathOracle(fx.PathWalls);
         PathFinder pf = fx.PathFinder;
+        pf.SearchOnly = searchOnly;
         // One data for all queries, as a character keeps it: the adaptive heuristic must never cost exactness.
         var data = new PathFinderData(pf.GetPoints(), pf.GetSourceIndex(), pf.GetTargetIndex());
         var rng = new Random(Seed(level, 1));

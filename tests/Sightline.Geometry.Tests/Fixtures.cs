@@ -16,6 +16,7 @@ public static class Fixtures
         foreach (var w in walls)
             pf.AddPolygon(w);
         pf.SetupFinalize();
+        pf.WaitForQuickAnswers();
         return pf;
     }
 

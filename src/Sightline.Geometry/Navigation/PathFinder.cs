@@ -51,7 +51,14 @@ public sealed class PathFinder
     // Worked out on a worker thread after set-up; until it is there every query asks the wall tree, which gives
     // the very same answers, only slower.
     private CellLinkTable? quickLinks;
+    private CornerDistances? cornerDistances;
     private Task? quickLinksBuild;
+
+    /// <summary>What went wrong working out the cell table, if anything (the tests look).</summary>
+    internal Exception? QuickAnswersFault { get; private set; }
+
+    /// <summary>For the tests of the search itself: queries leave both tables alone.</summary>
+    internal bool SearchOnly { get; set; }
 
     public PathFinder(int width, int height, float radius)
     {
@@ -156,11 +163,6 @@ public sealed class PathFinder
     private void AppendQuerySlots(int n)
     {
         freeSpace = new FreeSpace(points, segments, segments.Count - 4, radius, radius, width - radius, height - radius);
-        var vertices = points.ToArray();
-        var walls = segments.ToArray();
-        var graphNodes = protrudingVertexCheck.ToArray();
-        var cones = vertexAngleLimits.ToArray();
-        quickLinksBuild = Task.Run(() => Volatile.Write(ref quickLinks, new CellLinkTable(vertices, walls, graphNodes, cones, width, height, radius)));
         SortCorners(n);
         vertexPointId = new int[n + 2];
         for (int i = 0; i < n; i++)
@@ -184,6 +186,7 @@ public sealed class PathFinder
             List<PathEdge> list = edges[i] ??= new List<PathEdge>(1);
             list.Capacity = list.Count + 1;
         }
+        StartBuildingTables(n);
         edges.Add(new List<PathEdge>(corners));
         edges.Add(new List<PathEdge>(corners));
         f = new float[n + 2];
@@ -191,6 +194,38 @@ public sealed class PathFinder
         openQueue = new int[n + 2];
         openQueuePos = new int[n + 2];
         openQueueSize = 0;
+    }
+
+    /// <summary>
+    /// Works out the corner distances, and starts working out the per-cell links on a worker thread from copies
+    /// of the walls as set up.
+    /// </summary>
+    private void StartBuildingTables(int n)
+    {
+        var vertices = points.Take(n).ToArray();
+        var walls = segments.ToArray();
+        var graphNodes = protrudingVertexCheck.Take(n).ToArray();
+        var cones = vertexAngleLimits.Take(n).ToArray();
+        var graph = edges.Take(n).Select(list => list?.ToArray()).ToArray();
+
+        int cornerCount = graphNodes.Count(c => c);
+        // The distances decide which of two equally short ways is taken, so they are there from the first query
+        // on (about a millisecond for the biggest level); the links come out the same either way, so the cell
+        // table may follow later.
+        if (cornerCount <= CornerDistances.MAX_CORNERS)
+            cornerDistances = new CornerDistances(graphNodes, graph);
+        quickLinksBuild = Task.Run(() =>
+        {
+            try
+            {
+                Volatile.Write(ref quickLinks, new CellLinkTable(vertices, walls, graphNodes, cones, width, height, radius));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Without the table every query asks the wall tree, with the same answers.
+                QuickAnswersFault = e;
+            }
+        });
     }
 
     // PERF: pass numbers stand in for clearing an examined-set per query. The markers are wiped once when the
@@ -457,7 +492,8 @@ public sealed class PathFinder
         if (data.points != points)
             throw new ArgumentException("The path finder data belongs to another path finder.", nameof(data));
         path.Clear();
-        CellLinkTable? table = Volatile.Read(ref quickLinks);
+        CellLinkTable? table = SearchOnly ? null : Volatile.Read(ref quickLinks);
+        CornerDistances? distances = SearchOnly ? null : Volatile.Read(ref cornerDistances);
         Vec2 start = StandingPoint(sourcePos, table, out bool moved);
         Vec2 goal = StandingPoint(targetPos, table, out bool goalMoved);
         List<PathEdge> startList = edges[sourceIndex]!;
@@ -480,7 +516,11 @@ public sealed class PathFinder
 
         List<PathEdge> goalList = edges[targetIndex]!;
         bool goalSwept = false;
-        if (data.counter == 0 || MathUtils.IsSamePoint(goal, data.lastTargetPoint))
+        if (distances != null)
+        {
+            // No search to learn for: what the goal's move since the last one was does not matter.
+        }
+        else if (data.counter == 0 || MathUtils.IsSamePoint(goal, data.lastTargetPoint))
         {
             data.goalMoveInSight = true;
         }
@@ -503,6 +543,18 @@ public sealed class PathFinder
             if (!goalSwept)
                 QueryVisibility(goal);
             LinkPoint(goal, goalList);
+        }
+        if (distances != null)
+        {
+            // PERF: the table of corner distances stands in for the search.
+            path.Add(targetPos);
+            if (goalMoved)
+                path.Add(goal);
+            if (!distances.AddShortestWay(path, startList, goalList, points))
+                path.Clear();
+            if (moved)
+                path.Add(start);
+            return;
         }
         foreach (PathEdge e in goalList)
             (edges[e.vertex] ??= new List<PathEdge>()).Add(new PathEdge(targetIndex, e.cost));
@@ -573,10 +625,12 @@ public sealed class PathFinder
     }
 
     /// <summary>The cell table's links for q (false when it cannot tell), for checking them against the wall tree's.</summary>
-    internal bool TryQuickLinks(Vec2 q, List<PathEdge> list)
+    internal bool TryQuickLinks(Vec2 q, List<PathEdge> list) => ReadyQuickLinks().TryLink(q, list);
+
+    private CellLinkTable ReadyQuickLinks()
     {
         WaitForQuickAnswers();
-        return quickLinks!.TryLink(q, list);
+        return quickLinks ?? throw new InvalidOperationException("The cell table could not be worked out.", QuickAnswersFault);
     }
 
     /// <summary>The links the wall tree gives q, in vertex order.</summary>
@@ -588,11 +642,7 @@ public sealed class PathFinder
     }
 
     /// <summary>The cell table's judgement of the straight walk from a to b.</summary>
-    internal CellLinkTable.Sight QuickSight(Vec2 a, Vec2 b)
-    {
-        WaitForQuickAnswers();
-        return quickLinks!.StraightSight(a, b);
-    }
+    internal CellLinkTable.Sight QuickSight(Vec2 a, Vec2 b) => ReadyQuickLinks().StraightSight(a, b);
 
     /// <summary>Whether the wall tree, swept from a, finds the straight walk to b clear.</summary>
     internal bool StraightByWallTree(Vec2 a, Vec2 b) => LinkStartByWallTree(a, b, scratchLinks);

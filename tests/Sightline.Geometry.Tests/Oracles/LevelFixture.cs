@@ -29,6 +29,7 @@ public sealed class LevelFixture
             vc.AddPolygon(p);
         }
         pf.SetupFinalize();
+        pf.WaitForQuickAnswers();
         vc.SetupFinalize();
         return new LevelFixture
         {
@@ -43,6 +44,7 @@ public sealed class LevelFixture
     public static LevelFixture FromFile(string path)
     {
         var data = LevelNavigationData.Read(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+        data.PathFinder.WaitForQuickAnswers();
         PathFinder pf = data.PathFinder;
         VisibilityChecker vc = data.VisibilityChecker;
         float r = pf.Radius;
