@@ -53,6 +53,10 @@ internal sealed class CellLinkTable
     private readonly bool[] tangentThroughout;
     private readonly bool[] openCell;
 
+    // Scratch for building.
+    private readonly (double x, double y)[] boxCorners = new (double, double)[4];
+    private readonly (double x, double y)[] hullPoints = new (double, double)[5];
+
     /// <summary>
     /// Works the table out from the walls: the vertices, the wall segments (the walking rectangle's four last), which
     /// vertices are graph corners and each corner's cone. Takes copies of its own, so it can be built on another
@@ -288,52 +292,29 @@ internal sealed class CellLinkTable
         if (d1 * d2 < 0 && d3 * d4 < 0)
             return Clearance.Near; // they cross, but an end lies within the margin of the other's line
         double gap = Math.Min(
-            Math.Min(PointToSegment(px, py, w.ax, w.ay, w.bx, w.by), PointToSegment(qx, qy, w.ax, w.ay, w.bx, w.by)),
-            Math.Min(PointToSegment(w.ax, w.ay, px, py, qx, qy), PointToSegment(w.bx, w.by, px, py, qx, qy)));
+            Math.Min(FreeSpace.DistanceToSegment(px, py, w.ax, w.ay, w.bx, w.by), FreeSpace.DistanceToSegment(qx, qy, w.ax, w.ay, w.bx, w.by)),
+            Math.Min(FreeSpace.DistanceToSegment(w.ax, w.ay, px, py, qx, qy), FreeSpace.DistanceToSegment(w.bx, w.by, px, py, qx, qy)));
         return gap > MARGIN ? Clearance.Misses : Clearance.Near;
-    }
-
-    private static double PointToSegment(double x, double y, double px, double py, double qx, double qy)
-    {
-        double dx = qx - px, dy = qy - py;
-        double len2 = dx * dx + dy * dy;
-        double t = len2 > 0 ? Math.Clamp(((x - px) * dx + (y - py) * dy) / len2, 0, 1) : 0;
-        double cx = px + t * dx - x, cy = py + t * dy - y;
-        return Math.Sqrt(cx * cx + cy * cy);
     }
 
     // ---- building ----
 
     private bool LineNearBox(int s, double x0, double y0, double x1, double y1)
     {
-        double lo = double.MaxValue, hi = double.MinValue;
-        foreach (var (x, y) in new[] { (x0, y0), (x1, y0), (x1, y1), (x0, y1) })
-        {
-            double o = (x - wall[s].ax) * wall[s].nx + (y - wall[s].ay) * wall[s].ny;
-            lo = Math.Min(lo, o);
-            hi = Math.Max(hi, o);
-        }
-        return lo <= BUILD_MARGIN && hi >= -BUILD_MARGIN;
+        ref readonly Wall w = ref wall[s];
+        // The line is linear, so its offsets over the box are least and greatest at corners.
+        double o00 = (x0 - w.ax) * w.nx + (y0 - w.ay) * w.ny, o10 = (x1 - w.ax) * w.nx + (y0 - w.ay) * w.ny;
+        double o11 = (x1 - w.ax) * w.nx + (y1 - w.ay) * w.ny, o01 = (x0 - w.ax) * w.nx + (y1 - w.ay) * w.ny;
+        return Math.Min(Math.Min(o00, o10), Math.Min(o11, o01)) <= BUILD_MARGIN
+            && Math.Max(Math.Max(o00, o10), Math.Max(o11, o01)) >= -BUILD_MARGIN;
     }
 
     /// <summary>Whether any of segment s lies in the box (Liang–Barsky).</summary>
     private bool SegmentNearBox(int s, double x0, double y0, double x1, double y1)
     {
         double t0 = 0, t1 = 1, dx = wall[s].bx - wall[s].ax, dy = wall[s].by - wall[s].ay;
-        return Clip(-dx, wall[s].ax - x0, ref t0, ref t1) && Clip(dx, x1 - wall[s].ax, ref t0, ref t1)
-            && Clip(-dy, wall[s].ay - y0, ref t0, ref t1) && Clip(dy, y1 - wall[s].ay, ref t0, ref t1);
-    }
-
-    private static bool Clip(double p, double q, ref double t0, ref double t1)
-    {
-        if (p == 0)
-            return q >= 0;
-        double r = q / p;
-        if (p < 0)
-            t0 = Math.Max(t0, r);
-        else
-            t1 = Math.Min(t1, r);
-        return t0 <= t1;
+        return FreeSpace.Clip(-dx, wall[s].ax - x0, ref t0, ref t1) && FreeSpace.Clip(dx, x1 - wall[s].ax, ref t0, ref t1)
+            && FreeSpace.Clip(-dy, wall[s].ay - y0, ref t0, ref t1) && FreeSpace.Clip(dy, y1 - wall[s].ay, ref t0, ref t1);
     }
 
     /// <summary>
@@ -345,9 +326,11 @@ internal sealed class CellLinkTable
     {
         tangentThroughout = false;
         double kx = points[k].x, ky = points[k].y;
-        var corners = new[] { (x0, y0), (x1, y0), (x1, y1), (x0, y1) };
+        (double x, double y)[] corners = boxCorners;
+        (corners[0], corners[1], corners[2], corners[3]) = ((x0, y0), (x1, y0), (x1, y1), (x0, y1));
         bool away = kx < x0 - BUILD_MARGIN || kx > x1 + BUILD_MARGIN || ky < y0 - BUILD_MARGIN || ky > y1 + BUILD_MARGIN;
-        if (away && corners.All(c => InsideCone(k, c.Item1 - kx, c.Item2 - ky)))
+        if (away && InsideCone(k, x0 - kx, y0 - ky) && InsideCone(k, x1 - kx, y0 - ky) && InsideCone(k, x1 - kx, y1 - ky)
+            && InsideCone(k, x0 - kx, y1 - ky))
             return false;
         tangentThroughout = away && OutsideCone(k, kx, ky, corners);
         ConvexHull(corners, kx, ky, hull);
@@ -435,9 +418,12 @@ internal sealed class CellLinkTable
     }
 
     /// <summary>The convex hull of the cell's corners and k, counter-clockwise (monotone chain).</summary>
-    private static void ConvexHull((double x, double y)[] corners, double kx, double ky, List<(double x, double y)> hull)
+    private void ConvexHull((double x, double y)[] corners, double kx, double ky, List<(double x, double y)> hull)
     {
-        var all = corners.Append((kx, ky)).OrderBy(p => p.Item1).ThenBy(p => p.Item2).ToArray();
+        (double x, double y)[] all = hullPoints;
+        corners.CopyTo(all, 0);
+        all[4] = (kx, ky);
+        Array.Sort(all);
         hull.Clear();
         for (int pass = 0; pass < 2; pass++)
         {
@@ -468,7 +454,7 @@ internal sealed class CellLinkTable
             // Inside is to the left of each edge: f(t) = cross(e, a + t·d − v) + margin·|e| ≥ 0.
             double f0 = ex * (wall[s].ay - v.y) - ey * (wall[s].ax - v.x) + BUILD_MARGIN * el;
             double df = ex * dy - ey * dx;
-            if (!Clip(-df, f0, ref t0, ref t1))
+            if (!FreeSpace.Clip(-df, f0, ref t0, ref t1))
                 return false;
         }
         return true;

@@ -63,12 +63,14 @@ internal sealed class FreeSpace
     }
 
     /// <summary>Euclidean distance from p to the segment a–b, in double.</summary>
-    public static double DistanceToSegment(double px, double py, Vec2 a, Vec2 b)
+    public static double DistanceToSegment(double px, double py, Vec2 a, Vec2 b) => DistanceToSegment(px, py, a.x, a.y, b.x, b.y);
+
+    public static double DistanceToSegment(double px, double py, double ax, double ay, double bx, double by)
     {
-        double dx = (double)b.x - a.x, dy = (double)b.y - a.y;
+        double dx = bx - ax, dy = by - ay;
         double len2 = dx * dx + dy * dy;
-        double t = len2 > 0 ? Math.Clamp(((px - a.x) * dx + (py - a.y) * dy) / len2, 0, 1) : 0;
-        double cx = a.x + t * dx - px, cy = a.y + t * dy - py;
+        double t = len2 > 0 ? Math.Clamp(((px - ax) * dx + (py - ay) * dy) / len2, 0, 1) : 0;
+        double cx = ax + t * dx - px, cy = ay + t * dy - py;
         return Math.Sqrt(cx * cx + cy * cy);
     }
 
@@ -133,7 +135,8 @@ internal sealed class FreeSpace
         return inside;
     }
 
-    private static bool Clip(double p, double q, ref double t0, ref double t1)
+    /// <summary>One Liang–Barsky step: keeps the part of [t0, t1] where p·t ≤ q; false when none is left.</summary>
+    internal static bool Clip(double p, double q, ref double t0, ref double t1)
     {
         if (p == 0)
             return q >= 0;
