@@ -36,6 +36,7 @@ public class PathFinderBenchmarks
     private GridAStar quarterGrid = null!;
     private VisibilityGraphAStar visibilityGraph = null!;
     private readonly List<Vec2> path = new();
+    private (Vec2 from, Vec2 to)[] cornerPairs = null!;
     private BSPTree sweepTree = null!;
     private readonly List<(int segment, Vec2 range)> sweepSegments = new();
     private readonly List<Vec2> sweepAngles = new();
@@ -46,6 +47,11 @@ public class PathFinderBenchmarks
         level = new ShippedLevel(Level, PAIRS, 42);
         pathFinder = level.Data.PathFinder;
         pathFinder.WaitForQuickAnswers();
+        // Walkers that follow a path stand on wall corners, where the per-cell table cannot tell and the wall tree
+        // is swept: starts on graph corners, goals on the same cell centres.
+        var corners = Enumerable.Range(0, pathFinder.GetPoints().Count - 2).Where(pathFinder.IsGraphNode).ToArray();
+        var rng = new Random(43);
+        cornerPairs = level.Pairs.Select(p => (pathFinder.GetPoints()[corners[rng.Next(corners.Length)]], p.to)).ToArray();
         data = new PathFinderData(pathFinder.GetPoints(), pathFinder.GetSourceIndex(), pathFinder.GetTargetIndex());
         grid = new GridAStar(level.Width, level.Height, level.Blocked);
         visibilityGraph = new VisibilityGraphAStar(pathFinder, level.Pairs[0].from);
@@ -103,9 +109,23 @@ public class PathFinderBenchmarks
         return points;
     }
 
+    /// <summary>Queries from wall corners, where a walker on its way stands.</summary>
+    [Benchmark(OperationsPerInvoke = PAIRS)]
+    public int FindPathFromCorners()
+    {
+        int points = 0;
+        foreach (var (from, to) in cornerPairs)
+        {
+            pathFinder.FindPath(path, from, to, data);
+            points += path.Count;
+        }
+        return points;
+    }
+
     /// <summary>
-    /// The floor under every query that is not a straight line: the two wall-tree sweeps, from the start and from
-    /// the goal, that link them into the graph, with no linking and no search.
+    /// What linking a start and a goal into the graph costs by the wall tree alone: its two sweeps, from the start
+    /// and from the goal. The path finder sweeps only for points its per-cell table cannot tell about (those within
+    /// a millimetre of a wall line or of a sight line's corner).
     /// </summary>
     [Benchmark(OperationsPerInvoke = PAIRS)]
     public int TwoSweepsOnly()
