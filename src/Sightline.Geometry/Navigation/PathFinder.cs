@@ -8,8 +8,10 @@ namespace Sightline.Geometry.Navigation;
 /// <summary>
 /// Shortest walking paths around the wall polygons on a reduced visibility graph: its nodes are the convex wall
 /// corners off the boundary, its edges the corner-to-corner lines that can be part of a shortest path. Each query
-/// links the start and the goal in through what the wall tree says is visible from them, tries the straight line
-/// and otherwise runs A* with the caller's adaptive heuristic.
+/// tries the straight line, links the start and the goal to the corners they see, and takes the least of link +
+/// corner distance + link from the level's table of corner distances. The straight line and the links come from
+/// a per-cell table (<see cref="CellLinkTable"/>) where it can tell, and from a sweep of the wall tree where it
+/// cannot; a level too big for the distance table runs A* with the caller's adaptive heuristic instead.
 /// </summary>
 public sealed class PathFinder
 {
