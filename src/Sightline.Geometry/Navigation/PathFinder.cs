@@ -170,6 +170,7 @@ public sealed class PathFinder
         for (int i = 0; i < n; i++)
             vertexPointId[i] = bspTree!.FindPointId(points[i]);
         vertexPointId[n] = vertexPointId[n + 1] = -1;
+        KeepCornerViews(n);
         // The two query slots are no graph nodes.
         for (int i = 0; i < 2; i++)
         {
@@ -294,7 +295,52 @@ public sealed class PathFinder
     {
         visibleSegments.Clear();
         visibleAngles.Clear();
+        // PERF: walkers on their way stand on graph corners, whose views are kept from load (a sweep gives the
+        // same view every time from the same point).
+        int corner = cornerViewStart.Length > 0 ? GraphCornerAt(from) : -1;
+        if (corner >= 0)
+        {
+            for (int j = cornerViewStart[corner]; j < cornerViewStart[corner + 1]; j++)
+                visibleSegments.Add(cornerViews[j]);
+            return;
+        }
         bspTree!.GetVisibleSegment(from, visibleSegments, visibleAngles);
+    }
+
+    // What the wall tree shows from each graph corner, kept from load: corner i's entries run from
+    // cornerViewStart[i] to cornerViewStart[i + 1] (none for a vertex that is no graph corner).
+    private int[] cornerViewStart = Array.Empty<int>();
+    private (int segment, Vec2 range)[] cornerViews = Array.Empty<(int, Vec2)>();
+
+    private void KeepCornerViews(int n)
+    {
+        var views = new List<(int segment, Vec2 range)>();
+        var starts = new int[n + 1];
+        for (int i = 0; i < n; i++)
+        {
+            starts[i] = views.Count;
+            if (!protrudingVertexCheck[i])
+                continue;
+            visibleSegments.Clear();
+            visibleAngles.Clear();
+            bspTree!.GetVisibleSegment(points[i], visibleSegments, visibleAngles);
+            views.AddRange(visibleSegments);
+        }
+        starts[n] = views.Count;
+        cornerViews = views.ToArray();
+        cornerViewStart = starts;
+    }
+
+    /// <summary>The graph corner standing exactly at p, or −1.</summary>
+    private int GraphCornerAt(Vec2 p)
+    {
+        for (int i = LowerBound(p.x); i < cornerXs.Length && cornerXs[i] == p.x; i++)
+        {
+            int k = cornerOrder[i];
+            if (points[k].y == p.y && protrudingVertexCheck[k])
+                return k;
+        }
+        return -1;
     }
 
     private void SetupVisibilityGraph()
