@@ -355,14 +355,9 @@ internal sealed class CellLinkTable
     /// <summary>The direction from k by (dx, dy) lies inside k's cone by a clear angle beyond the linking slack.</summary>
     private bool InsideCone(int k, double dx, double dy)
     {
-        double a = Math.Atan2(dy, dx) * (180 / Math.PI);
-        if (a < 0)
-            a += 360;
         Vec2 limits = angleLimits[k];
-        double margin = PathFinder.LINK_TANGENT_SLACK + 0.01;
-        if (limits.y - limits.x <= 180f)
-            return a >= limits.x + margin && a <= limits.y - margin;
-        return a <= limits.x - margin || a >= limits.y + margin;
+        // The float direction is within a ten-thousandth of a degree; the margin is a hundredth.
+        return MathUtils.IsStrictlyInBetweenAngle((float)Mod360(Degrees(dx, dy)), limits.x, limits.y, PathFinder.LINK_TANGENT_SLACK + 0.01);
     }
 
     /// <summary>

@@ -563,29 +563,8 @@ public sealed class PathFinder
         }
 
         List<PathEdge> goalList = edges[targetIndex]!;
-        bool goalSwept = false;
-        if (distances != null)
-        {
-            // No search to learn for: what the goal's move since the last one was does not matter.
-        }
-        else if (data.counter == 0 || MathUtils.IsSamePoint(goal, data.lastTargetPoint))
-        {
-            data.goalMoveInSight = true;
-        }
-        else
-        {
-            CellLinkTable.Sight move = table?.StraightSight(goal, data.lastTargetPoint) ?? CellLinkTable.Sight.Unsure;
-            if (move == CellLinkTable.Sight.Unsure)
-            {
-                QueryVisibility(goal);
-                goalSwept = true;
-                data.goalMoveInSight = IsInStraightSight(goal, data.lastTargetPoint) && !CrossesAWall(goal, data.lastTargetPoint);
-            }
-            else
-            {
-                data.goalMoveInSight = move == CellLinkTable.Sight.Clear;
-            }
-        }
+        // Without the corner distances the search learns from the goal's move since the last query.
+        bool goalSwept = distances == null && NoteGoalMove(goal, table, data);
         if (table == null || !table.TryLink(goal, goalList))
         {
             if (!goalSwept)
@@ -624,6 +603,28 @@ public sealed class PathFinder
             List<PathEdge> list = edges[e.vertex]!;
             list.RemoveAt(list.Count - 1);
         }
+    }
+
+    /// <summary>
+    /// Tells the search whether the goal's move since the last query is a straight walk (learned heuristics stay
+    /// good only over such a move); true when that took a sweep of the wall tree from the goal.
+    /// </summary>
+    private bool NoteGoalMove(Vec2 goal, CellLinkTable? table, PathFinderData data)
+    {
+        if (data.counter == 0 || MathUtils.IsSamePoint(goal, data.lastTargetPoint))
+        {
+            data.goalMoveInSight = true;
+            return false;
+        }
+        CellLinkTable.Sight move = table?.StraightSight(goal, data.lastTargetPoint) ?? CellLinkTable.Sight.Unsure;
+        if (move != CellLinkTable.Sight.Unsure)
+        {
+            data.goalMoveInSight = move == CellLinkTable.Sight.Clear;
+            return false;
+        }
+        QueryVisibility(goal);
+        data.goalMoveInSight = IsInStraightSight(goal, data.lastTargetPoint) && !CrossesAWall(goal, data.lastTargetPoint);
+        return true;
     }
 
     private static void AddStraightWalk(List<Vec2> path, Vec2 targetPos, Vec2 goal, bool goalMoved, Vec2 start, bool moved)
